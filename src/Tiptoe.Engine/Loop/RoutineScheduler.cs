@@ -1,0 +1,86 @@
+namespace Tiptoe.Engine.Loop;
+
+/// <summary>
+/// Resumes routines at their points of the frame: those waiting for the fixed step inside each fixed
+/// step, the rest after the updates.
+/// </summary>
+/// <remarks>
+/// Careful: a step may start, stop or finish any routine, its own included, so each pass walks a
+/// count taken when it began and sweeps finished routines only after it.
+/// </remarks>
+internal sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = new();
+
+    public int Count => _routines.Count;
+
+    public void Start(Routine r)
+    {
+        if (r.Step())
+        {
+            _routines.Add(r);
+        }
+        else
+        {
+            r.Owner.ForgetRoutine(r);
+        }
+    }
+
+    public void RunFixedStep() => Run(fixedStep: true);
+
+    public void RunFrame() => Run(fixedStep: false);
+
+    private void Run(bool fixedStep)
+    {
+        var end = _routines.Count;
+        for (var i = 0; i < end; i++)
+        {
+            var r = _routines[i];
+            if (r.IsFinished || !IsDue(r, fixedStep))
+            {
+                continue;
+            }
+
+            if (!r.Step())
+            {
+                r.Owner.ForgetRoutine(r);
+            }
+        }
+
+        _routines.RemoveAll(static r => r.IsFinished);
+    }
+
+    private static bool IsDue(Routine r, bool fixedStep)
+    {
+        if (fixedStep)
+        {
+            return r.Wait == RoutineWait.FixedStep;
+        }
+
+        switch (r.Wait)
+        {
+            case RoutineWait.NextFrame:
+                return Time.FrameCount > r.WaitFrame;
+            case RoutineWait.ScaledTime:
+                return Time.FrameElapsed >= r.WaitUntilTime;
+            case RoutineWait.RealTime:
+                return Time.UnscaledElapsed >= r.WaitUntilTime;
+            case RoutineWait.Condition:
+                return r.WaitCondition!();
+            case RoutineWait.Routine:
+                return r.WaitFor!.IsFinished;
+            default:
+                return false;
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var r in _routines)
+        {
+            r.Finish();
+        }
+
+        _routines.Clear();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Tiptoe.Engine.Loop;
+
+/// <summary>Yielded by a routine to resume in the first frame in which the condition holds.</summary>
+public sealed class WaitUntil
+{
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+
+    public Func<bool> Condition { get; }
+}

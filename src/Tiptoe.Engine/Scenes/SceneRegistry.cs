@@ -1,0 +1,196 @@
+using Tiptoe.Engine.Events;
+using Tiptoe.Engine.Services;
+
+namespace Tiptoe.Engine.Scenes;
+
+/// <summary>
+/// The loaded scenes of one game loop: the build list, the active scene, the scene of objects kept
+/// across loads, and the pending background loads. Reached through <see cref="SceneManager"/>.
+/// </summary>
+public sealed class SceneRegistry
+{
+    private readonly List<SceneBuildEntry> _build = new();
+    private readonly List<Scene> _loaded = new();
+    private readonly List<SceneLoadOperation> _pending = new();
+
+    internal SceneRegistry()
+    {
+        Persistent = new Scene("KeepAcrossLoads") { IsLive = true };
+    }
+
+    /// <summary>The scene that holds objects kept across loads; always live.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>The scene the player is in; null before the first load.</summary>
+    public Scene? Active { get; private set; }
+
+    public IReadOnlyList<SceneBuildEntry> BuildList => _build;
+
+    /// <summary>The loaded scenes, the active one among them, without the scene of kept objects.</summary>
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    /// <summary>Raised after a scene has been activated and its objects' creation hooks have run.</summary>
+    public CallbackList<Scene> SceneActivated { get; } = new();
+
+    public void SetBuildList(IEnumerable<SceneBuildEntry> entries)
+    {
+        _build.Clear();
+        _build.AddRange(entries);
+    }
+
+    /// <summary>Starts loading the scene at <paramref name="buildIndex"/>; it replaces every loaded scene at the first scene-activation point after <see cref="SceneLoadOperation.AllowActivation"/> is set.</summary>
+    public SceneLoadOperation LoadAsync(int buildIndex, bool allowActivation = true)
+    {
+        var op = new SceneLoadOperation(buildIndex, allowActivation);
+        if (buildIndex < 0 || buildIndex >= _build.Count)
+        {
+            Log.Error($"Scene with build index {buildIndex} is not in the build ({_build.Count} scenes)");
+            op.Failed = true;
+            return op;
+        }
+
+        try
+        {
+            op.Scene = _build[buildIndex].Build(buildIndex);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene {_build[buildIndex].Path} could not be loaded: {e.Message}");
+            op.Failed = true;
+            return op;
+        }
+
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads and activates a scene of the build at once (outside a frame: start-up, tests).</summary>
+    public Scene LoadNow(int buildIndex)
+    {
+        var op = LoadAsync(buildIndex);
+        if (op.Failed || op.Scene == null)
+        {
+            throw new InvalidOperationException($"scene {buildIndex} could not be loaded; see the log");
+        }
+
+        _pending.Remove(op);
+        Activate(op.Scene);
+        op.IsDone = true;
+        return op.Scene;
+    }
+
+    /// <summary>Makes <paramref name="scene"/> the only loaded scene at once: the others are torn down, its objects come alive in file order.</summary>
+    public void Activate(Scene scene)
+    {
+        foreach (var old in _loaded.ToArray())
+        {
+            Unload(old);
+        }
+
+        _loaded.Clear();
+        _loaded.Add(scene);
+        Active = scene;
+        scene.IsLive = true;
+        foreach (var root in scene.Roots.ToArray())
+        {
+            if (!root.IsDestroyed)
+            {
+                root.RefreshActive();
+            }
+        }
+
+        SceneActivated.Invoke(scene);
+    }
+
+    /// <summary>Runs at the frame's scene-activation point: switches to the first finished, released load.</summary>
+    internal void ActivatePending()
+    {
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var op = _pending[i];
+            if (op.AllowActivation && op.Scene != null)
+            {
+                _pending.RemoveAt(i);
+                Activate(op.Scene);
+                op.IsDone = true;
+                return;
+            }
+        }
+    }
+
+    private static void Unload(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            root.DestroyNow();
+        }
+
+        scene.IsLive = false;
+    }
+
+    /// <summary>The first active and enabled component of type <typeparamref name="T"/> in the loaded scenes, kept objects first.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        var found = FindIn(Persistent);
+        if (found != null)
+        {
+            return found;
+        }
+
+        foreach (var s in _loaded)
+        {
+            found = FindIn(s);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+
+        static T? FindIn(Scene s)
+        {
+            foreach (var r in s.Roots)
+            {
+                var c = r.GetComponentInChildren<T>();
+                if (c != null && (c is not Behaviour b || b.Enabled))
+                {
+                    return c;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Every live scene's roots, kept objects first; for quit and debug views.</summary>
+    internal IEnumerable<SceneObject> AllRoots()
+    {
+        foreach (var r in Persistent.Roots.ToArray())
+        {
+            yield return r;
+        }
+
+        foreach (var s in _loaded.ToArray())
+        {
+            foreach (var r in s.Roots.ToArray())
+            {
+                yield return r;
+            }
+        }
+    }
+
+    /// <summary>Tears down every scene, kept objects included (end of a run).</summary>
+    internal void UnloadAll()
+    {
+        foreach (var s in _loaded.ToArray())
+        {
+            Unload(s);
+        }
+
+        _loaded.Clear();
+        Unload(Persistent);
+        Active = null;
+    }
+}

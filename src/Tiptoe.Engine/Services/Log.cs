@@ -1,0 +1,121 @@
+namespace Tiptoe.Engine.Services;
+
+/// <summary>
+/// The application log: info, warning and error lines to standard error, to a log file in the data
+/// folder once <see cref="OpenFile"/> has been called, and to any extra sinks (tests read the lines).
+/// </summary>
+/// <remarks>Written from the frame loop; the file writer is guarded so that a worker thread may log too.</remarks>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<Action<LogEntry>> Sinks = new();
+    private static StreamWriter? _file;
+
+    /// <summary>Whether lines are echoed to standard error (on by default; tests switch it off).</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>Adds a sink that receives every line; returns a handle that removes it when disposed.</summary>
+    public static IDisposable AddSink(Action<LogEntry> sink)
+    {
+        lock (Gate)
+        {
+            Sinks.Add(sink);
+        }
+
+        return new SinkHandle(sink);
+    }
+
+    /// <summary>Starts appending to <paramref name="path"/>, creating its folder when needed.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
+        }
+    }
+
+    /// <summary>Writes what is buffered to the log file.</summary>
+    public static void Flush()
+    {
+        lock (Gate)
+        {
+            _file?.Flush();
+        }
+    }
+
+    /// <summary>Flushes and closes the log file.</summary>
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        Action<LogEntry>[] sinks;
+        lock (Gate)
+        {
+            if (WriteToConsole)
+            {
+                Console.Error.WriteLine(Prefix(level) + message);
+            }
+
+            if (_file != null)
+            {
+                _file.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+                _file.Write(' ');
+                _file.Write(Prefix(level));
+                _file.WriteLine(message);
+                if (level == LogLevel.Error)
+                {
+                    _file.Flush();
+                }
+            }
+
+            sinks = Sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : Sinks.ToArray();
+        }
+
+        var entry = new LogEntry(level, message);
+        foreach (var sink in sinks)
+        {
+            sink(entry);
+        }
+    }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[warn] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
+    };
+
+    private sealed class SinkHandle : IDisposable
+    {
+        private Action<LogEntry>? _sink;
+
+        public SinkHandle(Action<LogEntry> sink) => _sink = sink;
+
+        public void Dispose()
+        {
+            lock (Gate)
+            {
+                if (_sink != null)
+                {
+                    Sinks.Remove(_sink);
+                    _sink = null;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Tiptoe.Engine.Services;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
