@@ -1,0 +1,496 @@
+using System.Text.Json;
+using Tiptoe.Engine.Scenes;
+
+namespace Tiptoe.Engine.Content;
+
+/// <summary>
+/// The game's content under one folder: data assets loaded once per path and shared by reference,
+/// prefabs, scenes, the build list and the layer table.
+/// </summary>
+public sealed class ContentDatabase
+{
+    private static readonly Dictionary<string, AssetImporter> Importers = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ContentError>> _failedAssets = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loadingAssets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonDocument?> _prefabDocs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _prefabTemplates = new(StringComparer.Ordinal);
+
+    public ContentDatabase(string root)
+    {
+        Root = System.IO.Path.GetFullPath(root);
+        if (!Directory.Exists(Root))
+        {
+            throw new DirectoryNotFoundException($"content folder {Root} does not exist");
+        }
+    }
+
+    /// <summary>The content of the running game; set by the host at start.</summary>
+    public static ContentDatabase? Current { get; set; }
+
+    /// <summary>The content folder.</summary>
+    public string Root { get; }
+
+    /// <summary>Lets files with <paramref name="extension"/> (".png") be loaded as assets.</summary>
+    public static void RegisterImporter(string extension, AssetImporter importer) => Importers[extension] = importer;
+
+    /// <summary>The folder that holds content/build.json, searched from <paramref name="start"/> upwards, or null.</summary>
+    public static string? FindContentRoot(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        {
+            var candidate = System.IO.Path.Combine(dir.FullName, "content");
+            if (File.Exists(System.IO.Path.Combine(candidate, "build.json")))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The asset at a content path; throws <see cref="ContentLoadException"/> listing every error.</summary>
+    public T Load<T>(string path)
+        where T : Asset => (T)Load(path, typeof(T));
+
+    /// <summary>The asset at a content path, which must be a <paramref name="type"/>.</summary>
+    public Asset Load(string path, Type type)
+    {
+        var job = new LoadJob(this);
+        var asset = LoadAssetFor(path, type, new FieldSite(path, string.Empty, string.Empty, null, null), job);
+        if (asset == null || job.Errors.Count > 0)
+        {
+            throw new ContentLoadException(job.Errors);
+        }
+
+        return asset;
+    }
+
+    /// <summary>Whether an asset at this content path has been loaded already.</summary>
+    public bool IsLoaded(string path) => _assets.ContainsKey(Normalize(path));
+
+    /// <summary>Every asset loaded so far.</summary>
+    public IEnumerable<Asset> LoadedAssets => _assets.Values;
+
+    /// <summary>Loads an asset for a field; errors go to the job (the asset's own errors with its file name).</summary>
+    internal Asset? LoadAssetFor(string path, Type type, FieldSite site, LoadJob job)
+    {
+        var key = Normalize(path);
+        if (_assets.TryGetValue(key, out var cached))
+        {
+            if (!type.IsInstanceOfType(cached))
+            {
+                job.Error(site, $"\"{path}\" is a {cached.GetType().Name}, not a {type.Name}");
+                return null;
+            }
+
+            return cached;
+        }
+
+        if (_failedAssets.TryGetValue(key, out var failed))
+        {
+            job.Errors.AddRange(failed);
+            job.Error(site, $"asset \"{path}\" has errors");
+            return null;
+        }
+
+        if (!_loadingAssets.Add(key))
+        {
+            job.Error(site, $"asset \"{path}\" refers to itself");
+            return null;
+        }
+
+        try
+        {
+            var errors = new List<ContentError>();
+            var asset = ReadAsset(key, errors);
+            if (asset == null || errors.Count > 0)
+            {
+                _failedAssets[key] = errors;
+                job.Errors.AddRange(errors);
+                if (errors.Count == 0)
+                {
+                    job.Error(site, $"asset \"{path}\" could not be loaded");
+                }
+
+                return null;
+            }
+
+            _assets[key] = asset;
+            if (!type.IsInstanceOfType(asset))
+            {
+                job.Error(site, $"\"{path}\" is a {asset.GetType().Name}, not a {type.Name}");
+                return null;
+            }
+
+            return asset;
+        }
+        finally
+        {
+            _loadingAssets.Remove(key);
+        }
+    }
+
+    private Asset? ReadAsset(string key, List<ContentError> errors)
+    {
+        var ext = System.IO.Path.GetExtension(key);
+        if (ext.Length > 0 && !ext.Equals(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            var full = FullPath(key);
+            if (!Importers.TryGetValue(ext, out var importer))
+            {
+                errors.Add(new ContentError(key, string.Empty, string.Empty, $"no importer for {ext} files"));
+                return null;
+            }
+
+            if (!File.Exists(full))
+            {
+                errors.Add(new ContentError(key, string.Empty, string.Empty, "file not found"));
+                return null;
+            }
+
+            var messages = new List<string>();
+            var imported = importer(key, full, messages);
+            errors.AddRange(messages.Select(m => new ContentError(key, string.Empty, string.Empty, m)));
+            if (imported != null)
+            {
+                imported.AssetPath = key;
+            }
+
+            return imported;
+        }
+
+        var file = "assets/" + (ext.Length > 0 ? key : key + ".json");
+        using var doc = JsonFile.Read(FullPath(file), file, errors);
+        if (doc == null)
+        {
+            return null;
+        }
+
+        var rootEl = doc.RootElement;
+        if (rootEl.ValueKind != JsonValueKind.Object || !rootEl.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+        {
+            errors.Add(new ContentError(file, string.Empty, "type", "an asset file is an object with a \"type\""));
+            return null;
+        }
+
+        var type = TypeRegistry.Find(typeEl.GetString()!, typeof(Asset), out var error);
+        if (type == null)
+        {
+            errors.Add(new ContentError(file, string.Empty, "type", error!));
+            return null;
+        }
+
+        Asset asset;
+        try
+        {
+            asset = (Asset)Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException)
+        {
+            errors.Add(new ContentError(file, string.Empty, "type", $"{type.Name} cannot be created: {e.InnerException?.Message ?? e.Message}"));
+            return null;
+        }
+
+        asset.AssetPath = key;
+        var job = new LoadJob(this);
+        ValueReader.SetFields(rootEl, asset, new FieldSite(file, string.Empty, string.Empty, null, null), job, skipType: true);
+        job.RunDeferred();
+        errors.AddRange(job.Errors);
+        if (errors.Count == 0)
+        {
+            var messages = new List<string>();
+            try
+            {
+                asset.OnLoaded(messages);
+            }
+            catch (Exception e)
+            {
+                messages.Add($"{type.Name} failed to prepare: {e.Message}");
+            }
+
+            errors.AddRange(messages.Select(m => new ContentError(file, string.Empty, string.Empty, m)));
+        }
+
+        return asset;
+    }
+
+    /// <summary>The prefab at a content path as a detached template (built once); use <see cref="SceneObject.Instantiate(SceneObject, Transform?)"/> to place copies.</summary>
+    public SceneObject LoadPrefab(string path)
+    {
+        var key = Normalize(path);
+        if (_prefabTemplates.TryGetValue(key, out var template))
+        {
+            return template;
+        }
+
+        var job = new LoadJob(this);
+        var reader = new ObjectReader(job);
+        var (file, node) = ReadPrefabNode(key, job.Errors, key, string.Empty);
+        SceneObject? root = null;
+        if (node != null)
+        {
+            var scope = new PathScope();
+            root = reader.Build(node.Value, null, file, scope);
+            if (root != null)
+            {
+                scope.Add(root);
+            }
+
+            job.RunDeferred();
+        }
+
+        if (root == null || job.Errors.Count > 0)
+        {
+            throw new ContentLoadException(job.Errors);
+        }
+
+        _prefabTemplates[key] = root;
+        return root;
+    }
+
+    /// <summary>The root node of a prefab file (parsed once); errors name the file that asked for it.</summary>
+    internal (string File, JsonElement? Root) ReadPrefabNode(string path, List<ContentError> errors, string requester, string objectPath)
+    {
+        var key = Normalize(path);
+        var file = key.EndsWith(".prefab.json", StringComparison.Ordinal) ? key : key + ".prefab.json";
+        if (!_prefabDocs.TryGetValue(key, out var doc))
+        {
+            var local = new List<ContentError>();
+            doc = File.Exists(FullPath(file)) ? JsonFile.Read(FullPath(file), file, local) : null;
+            if (doc == null && local.Count == 0)
+            {
+                errors.Add(new ContentError(requester, objectPath, "prefab", $"prefab \"{path}\" not found ({file})"));
+                return (file, null);
+            }
+
+            errors.AddRange(local);
+            _prefabDocs[key] = doc;
+        }
+
+        return (file, doc?.RootElement);
+    }
+
+    /// <summary>Builds the scene file at a content path ("scenes/menu"); its objects are not live until activated.</summary>
+    /// <exception cref="ContentLoadException">The scene has errors; nothing of it is kept.</exception>
+    public Scene LoadScene(string path, int buildIndex = -1)
+    {
+        var key = Normalize(path);
+        var file = key.EndsWith(".scene.json", StringComparison.Ordinal) ? key : key + ".scene.json";
+        var job = new LoadJob(this);
+        using var doc = JsonFile.Read(FullPath(file), file, job.Errors);
+        var name = System.IO.Path.GetFileName(key);
+        if (name.EndsWith(".scene.json", StringComparison.Ordinal))
+        {
+            name = name[..^".scene.json".Length];
+        }
+
+        var scene = new Scene(name, buildIndex, key);
+        if (doc != null)
+        {
+            var rootEl = doc.RootElement;
+            if (rootEl.ValueKind != JsonValueKind.Object || !rootEl.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            {
+                job.Errors.Add(new ContentError(file, string.Empty, "objects", "a scene file is { \"objects\": [ ... ] }"));
+            }
+            else
+            {
+                foreach (var p in rootEl.EnumerateObject())
+                {
+                    if (p.Name is not ("objects" or "name"))
+                    {
+                        job.Errors.Add(new ContentError(file, string.Empty, p.Name, $"unknown key \"{p.Name}\" in a scene file"));
+                    }
+                }
+
+                var scope = new PathScope();
+                var reader = new ObjectReader(job);
+                foreach (var node in objects.EnumerateArray())
+                {
+                    var root = reader.Build(node, null, file, scope);
+                    if (root != null)
+                    {
+                        scope.Add(root);
+                        scene.AddRootWithoutRefresh(root);
+                    }
+                }
+
+                job.RunDeferred();
+            }
+        }
+
+        if (job.Errors.Count > 0)
+        {
+            throw new ContentLoadException(job.Errors);
+        }
+
+        return scene;
+    }
+
+    /// <summary>The build list from content/build.json, each entry loading its scene file.</summary>
+    public IReadOnlyList<SceneBuildEntry> ReadBuildList()
+    {
+        var errors = new List<ContentError>();
+        using var doc = JsonFile.Read(FullPath("build.json"), "build.json", errors);
+        var list = new List<SceneBuildEntry>();
+        if (doc != null)
+        {
+            if (!doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            {
+                errors.Add(new ContentError("build.json", string.Empty, "scenes", "expected { \"scenes\": [ \"scenes/name\", ... ] }"));
+            }
+            else
+            {
+                var i = 0;
+                foreach (var s in scenes.EnumerateArray())
+                {
+                    if (s.ValueKind != JsonValueKind.String)
+                    {
+                        errors.Add(new ContentError("build.json", string.Empty, $"scenes[{i}]", "expected a scene path"));
+                    }
+                    else
+                    {
+                        var path = s.GetString()!;
+                        list.Add(new SceneBuildEntry(System.IO.Path.GetFileName(path), path, index => LoadScene(path, index)));
+                    }
+
+                    i++;
+                }
+            }
+        }
+
+        if (errors.Count > 0)
+        {
+            throw new ContentLoadException(errors);
+        }
+
+        return list;
+    }
+
+    /// <summary>The layer table from content/layers.json (the built-in one when the file is absent).</summary>
+    public LayerTable ReadLayers()
+    {
+        var full = FullPath("layers.json");
+        if (!File.Exists(full))
+        {
+            return LayerTable.CreateDefault();
+        }
+
+        var errors = new List<ContentError>();
+        using var doc = JsonFile.Read(full, "layers.json", errors);
+        var table = new LayerTable();
+        if (doc != null)
+        {
+            var root = doc.RootElement;
+            if (root.TryGetProperty("layers", out var layers) && layers.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var p in layers.EnumerateObject())
+                {
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var n) || n is < 0 or > 31)
+                    {
+                        errors.Add(new ContentError("layers.json", string.Empty, $"layers.{p.Name}", "a layer number is 0 to 31"));
+                        continue;
+                    }
+
+                    table.Define(n, p.Name);
+                }
+            }
+            else
+            {
+                errors.Add(new ContentError("layers.json", string.Empty, "layers", "expected { \"layers\": { \"Name\": number, ... } }"));
+            }
+
+            if (root.TryGetProperty("ignore", out var ignore))
+            {
+                var i = 0;
+                foreach (var pair in ignore.EnumerateArray())
+                {
+                    var names = pair.ValueKind == JsonValueKind.Array ? pair.EnumerateArray().Select(e => e.GetString() ?? string.Empty).ToArray() : Array.Empty<string>();
+                    var a = names.Length == 2 ? table.NameToLayer(names[0]) : -1;
+                    var b = names.Length == 2 ? table.NameToLayer(names[1]) : -1;
+                    if (a < 0 || b < 0)
+                    {
+                        errors.Add(new ContentError("layers.json", string.Empty, $"ignore[{i}]", "expected a pair of known layer names"));
+                    }
+                    else
+                    {
+                        table.SetCollision(a, b, false);
+                    }
+
+                    i++;
+                }
+            }
+        }
+
+        if (errors.Count > 0)
+        {
+            throw new ContentLoadException(errors);
+        }
+
+        return table;
+    }
+
+    /// <summary>Loads every scene file, prefab and asset file and returns every error found.</summary>
+    public IReadOnlyList<ContentError> ValidateAll()
+    {
+        var errors = new List<ContentError>();
+        Collect(() => LayerTable.Current = ReadLayers());
+        Collect(() => ReadBuildList());
+        foreach (var file in Files("scenes", "*.scene.json"))
+        {
+            Collect(() => LoadScene(file));
+        }
+
+        foreach (var file in Files("prefabs", "*.prefab.json"))
+        {
+            Collect(() => LoadPrefab(file));
+        }
+
+        foreach (var file in Files("assets", "*.json"))
+        {
+            Collect(() => Load(file["assets/".Length..], typeof(Asset)));
+        }
+
+        return errors.Distinct().ToList();
+
+        void Collect(Action load)
+        {
+            try
+            {
+                load();
+            }
+            catch (ContentLoadException e)
+            {
+                errors.AddRange(e.Errors);
+            }
+        }
+    }
+
+    private IEnumerable<string> Files(string folder, string pattern)
+    {
+        var dir = System.IO.Path.Combine(Root, folder);
+        if (!Directory.Exists(dir))
+        {
+            return Array.Empty<string>();
+        }
+
+        return Directory.EnumerateFiles(dir, pattern, SearchOption.AllDirectories)
+            .Select(f => System.IO.Path.GetRelativePath(Root, f).Replace('\\', '/'))
+            .Select(f => f.EndsWith(".json", StringComparison.Ordinal) && f.StartsWith("assets/", StringComparison.Ordinal) ? f[..^".json".Length] : f)
+            .OrderBy(f => f, StringComparer.Ordinal);
+    }
+
+    /// <summary>The file on disk for a content path; refuses paths that leave the content folder.</summary>
+    public string FullPath(string contentPath)
+    {
+        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, contentPath));
+        if (!full.StartsWith(Root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal) && full != Root)
+        {
+            throw new ContentLoadException(new[] { new ContentError(contentPath, string.Empty, string.Empty, "a content path must stay inside the content folder") });
+        }
+
+        return full;
+    }
+
+    private static string Normalize(string path) => path.Replace('\\', '/').TrimStart('/');
+}

@@ -1,0 +1,49 @@
+using System.Text.Json;
+
+namespace Tiptoe.Engine.Content;
+
+/// <summary>Reads content JSON: comments and trailing commas allowed, syntax errors with line and column.</summary>
+internal static class JsonFile
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 128,
+    };
+
+    /// <summary>Parses <paramref name="text"/>; on bad JSON adds one error naming the line and column and returns null.</summary>
+    public static JsonDocument? Parse(string text, string file, List<ContentError> errors)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, Options);
+        }
+        catch (JsonException e)
+        {
+            var line = (e.LineNumber ?? 0) + 1;
+            var column = (e.BytePositionInLine ?? 0) + 1;
+            var message = e.Message;
+            var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                message = message[..cut];
+            }
+
+            errors.Add(new ContentError(file, string.Empty, string.Empty, $"bad JSON at line {line}, column {column}: {message}"));
+            return null;
+        }
+    }
+
+    /// <summary>Reads and parses a file; a missing file is an error.</summary>
+    public static JsonDocument? Read(string fullPath, string file, List<ContentError> errors)
+    {
+        if (!File.Exists(fullPath))
+        {
+            errors.Add(new ContentError(file, string.Empty, string.Empty, "file not found"));
+            return null;
+        }
+
+        return Parse(File.ReadAllText(fullPath), file, errors);
+    }
+}

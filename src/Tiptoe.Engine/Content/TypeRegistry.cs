@@ -1,0 +1,134 @@
+using System.Reflection;
+using Tiptoe.Engine.Scenes;
+
+namespace Tiptoe.Engine.Content;
+
+/// <summary>
+/// Finds the classes content names by their short names ("PlayerBehaviour", "BoxCollider"): the
+/// engine's, the game's and any other loaded assembly that builds on the engine.
+/// </summary>
+public static class TypeRegistry
+{
+    private static readonly object Gate = new();
+    private static readonly HashSet<Assembly> Scanned = new();
+    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the types of <paramref name="assembly"/> known (the host adds the game's assembly at start).</summary>
+    public static void AddAssembly(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            Scan(assembly);
+        }
+    }
+
+    /// <summary>The type content calls <paramref name="name"/> that is assignable to <paramref name="baseType"/>.</summary>
+    /// <param name="error">Why none was found: unknown, of the wrong kind, or ambiguous.</param>
+    public static Type? Find(string name, Type baseType, out string? error)
+    {
+        lock (Gate)
+        {
+            ScanLoaded();
+            if (!ByName.TryGetValue(name, out var candidates))
+            {
+                error = $"unknown type \"{name}\"";
+                return null;
+            }
+
+            Type? found = null;
+            foreach (var t in candidates)
+            {
+                if (!baseType.IsAssignableFrom(t) || t.IsAbstract || t.IsInterface)
+                {
+                    continue;
+                }
+
+                if (found != null && found != t)
+                {
+                    error = $"type name \"{name}\" is ambiguous ({found.FullName}, {t.FullName}); write the full name";
+                    return null;
+                }
+
+                found = t;
+            }
+
+            if (found == null)
+            {
+                error = $"\"{name}\" is not a {Describe(baseType)}";
+                return null;
+            }
+
+            error = null;
+            return found;
+        }
+    }
+
+    private static string Describe(Type t) => t == typeof(Component) ? "component type" : t == typeof(Asset) ? "data asset type" : t.Name;
+
+    private static void ScanLoaded()
+    {
+        var engine = typeof(TypeRegistry).Assembly;
+        Scan(engine);
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (Scanned.Contains(a) || a.IsDynamic)
+            {
+                continue;
+            }
+
+            foreach (var r in a.GetReferencedAssemblies())
+            {
+                if (r.Name == engine.GetName().Name)
+                {
+                    Scan(a);
+                    break;
+                }
+            }
+        }
+    }
+
+    private static void Scan(Assembly a)
+    {
+        if (!Scanned.Add(a))
+        {
+            return;
+        }
+
+        Type[] types;
+        try
+        {
+            types = a.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types.Where(t => t != null).ToArray()!;
+        }
+
+        foreach (var t in types)
+        {
+            if (t.IsGenericTypeDefinition || t.Name.Contains('<'))
+            {
+                continue;
+            }
+
+            Add(t.Name, t);
+            if (t.FullName != null && t.FullName != t.Name)
+            {
+                Add(t.FullName.Replace('+', '.'), t);
+            }
+        }
+    }
+
+    private static void Add(string name, Type t)
+    {
+        if (!ByName.TryGetValue(name, out var list))
+        {
+            ByName[name] = list = new List<Type>(1);
+        }
+
+        if (!list.Contains(t))
+        {
+            list.Add(t);
+        }
+    }
+}
