@@ -1,0 +1,212 @@
+using Tiptoe.Engine.Services;
+using Tiptoe.Engine.Storage;
+
+namespace Tiptoe.Engine.Tests.Storage;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly List<LogEntry> _log = new();
+    private readonly IDisposable _sink;
+
+    public PreferencesTests()
+    {
+        Log.WriteToConsole = false;
+        _sink = Log.AddSink(_log.Add);
+    }
+
+    private string PrefsPath => _folder[Preferences.FileName];
+
+    private IEnumerable<string> Errors => _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+    public void Dispose()
+    {
+        _sink.Dispose();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void MissingKeys_ReadAsEmptyStringAndTheGivenDefault()
+    {
+        var prefs = Preferences.InFolder(_folder.Path);
+
+        Assert.Equal(string.Empty, prefs.GetString("key"));
+        Assert.Equal(0, prefs.GetInt("SM_MusicMute"));
+        Assert.Equal(7, prefs.GetInt("SM_MusicMute", 7));
+        Assert.False(prefs.HasKey("key"));
+        Assert.False(File.Exists(PrefsPath));
+    }
+
+    [Fact]
+    public void AKeyHoldsOneKind_ReadingTheOtherKindGivesTheDefault()
+    {
+        var prefs = new Preferences();
+        prefs.SetInt("a", 5);
+        prefs.SetString("b", "5");
+
+        Assert.Equal(string.Empty, prefs.GetString("a"));
+        Assert.Equal(-1, prefs.GetInt("b", -1));
+
+        prefs.SetString("a", "now text");
+        Assert.Equal("now text", prefs.GetString("a"));
+        Assert.Equal(3, prefs.GetInt("a", 3));
+    }
+
+    [Fact]
+    public void DeleteKey_RemovesTheValue_AndTheSavedFileNoLongerHasIt()
+    {
+        var prefs = Preferences.InFolder(_folder.Path);
+        prefs.SetInt("keep", 1);
+        prefs.SetInt("drop", 2);
+        prefs.DeleteKey("drop");
+        prefs.DeleteKey("never there");
+        Assert.True(prefs.Save());
+
+        var reread = Preferences.InFolder(_folder.Path);
+        Assert.True(reread.HasKey("keep"));
+        Assert.False(reread.HasKey("drop"));
+    }
+
+    [Fact]
+    public void Save_ThenANewStoreOverTheSameFile_ReadsEveryValueBack()
+    {
+        var prefs = Preferences.InFolder(_folder.Path);
+        var save = "{\"level\":\"3\",\"id\":\"12\"}";
+        prefs.SetString("key", save);
+        prefs.SetString("unicode \u00e9\u4e2d", "line\nbreak \"quoted\"");
+        prefs.SetString("empty", string.Empty);
+        prefs.SetInt("SM_SoundMute", 1);
+        prefs.SetInt("min", int.MinValue);
+        prefs.SetInt("max", int.MaxValue);
+        Assert.True(prefs.Save());
+
+        var reread = Preferences.InFolder(_folder.Path);
+        Assert.Equal(save, reread.GetString("key"));
+        Assert.Equal("line\nbreak \"quoted\"", reread.GetString("unicode \u00e9\u4e2d"));
+        Assert.True(reread.HasKey("empty"));
+        Assert.Equal(string.Empty, reread.GetString("empty", "default"));
+        Assert.Equal(1, reread.GetInt("SM_SoundMute"));
+        Assert.Equal(int.MinValue, reread.GetInt("min"));
+        Assert.Equal(int.MaxValue, reread.GetInt("max"));
+        Assert.Null(reread.SetAsidePath);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Save_CreatesTheDataFolderWhenItWasRemoved()
+    {
+        var path = Path.Combine(_folder.Path, "gone", Preferences.FileName);
+        var prefs = new Preferences(path);
+        prefs.SetInt("x", 1);
+
+        Assert.True(prefs.Save());
+        Assert.Equal(1, new Preferences(path).GetInt("x"));
+    }
+
+    [Theory]
+    [InlineData("{ \"key\": \"unterminated")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\"just a string\"")]
+    [InlineData("{ \"key\": 1.5 }")]
+    [InlineData("{ \"key\": 99999999999 }")]
+    [InlineData("{ \"key\": { \"nested\": 1 } }")]
+    [InlineData("")]
+    public void AnUnreadableFile_IsKeptAside_Logged_AndTheStoreStartsEmpty(string text)
+    {
+        File.WriteAllText(PrefsPath, text);
+
+        var prefs = Preferences.InFolder(_folder.Path);
+
+        Assert.False(prefs.HasKey("key"));
+        Assert.False(File.Exists(PrefsPath));
+        Assert.NotNull(prefs.SetAsidePath);
+        Assert.Matches(@"prefs\.json\.corrupt-\d{8}-\d{6}$", prefs.SetAsidePath);
+        Assert.Equal(text, File.ReadAllText(prefs.SetAsidePath!));
+        var error = Assert.Single(Errors);
+        Assert.Contains(prefs.SetAsidePath!, error);
+    }
+
+    [Fact]
+    public void AfterAnUnreadableFile_SavingWritesAFreshFile_AndKeepsTheSetAsideOne()
+    {
+        File.WriteAllText(PrefsPath, "not json");
+        var prefs = Preferences.InFolder(_folder.Path);
+        prefs.SetInt("SM_MusicMute", 1);
+        Assert.True(prefs.Save());
+
+        Assert.Equal("not json", File.ReadAllText(prefs.SetAsidePath!));
+        Assert.Equal(1, Preferences.InFolder(_folder.Path).GetInt("SM_MusicMute"));
+    }
+
+    [Fact]
+    public void TwoUnreadableFilesInTheSameSecond_AreBothKept()
+    {
+        File.WriteAllText(PrefsPath, "first");
+        var first = Preferences.InFolder(_folder.Path).SetAsidePath;
+        File.WriteAllText(PrefsPath, "second");
+        var second = Preferences.InFolder(_folder.Path).SetAsidePath;
+
+        Assert.NotEqual(first, second);
+        Assert.Equal("first", File.ReadAllText(first!));
+        Assert.Equal("second", File.ReadAllText(second!));
+    }
+
+    [Fact]
+    public void Save_GoesThroughTheTemporaryFile_AndLeavesNoneBehind()
+    {
+        var prefs = Preferences.InFolder(_folder.Path);
+        prefs.SetString("key", "v1");
+        Assert.True(prefs.Save());
+
+        // A file already at the temporary name (a crash mid-save) is simply replaced.
+        File.WriteAllText(PrefsPath + Preferences.TempSuffix, "half a file");
+        prefs.SetString("key", "v2");
+        Assert.True(prefs.Save());
+
+        Assert.False(File.Exists(PrefsPath + Preferences.TempSuffix));
+        Assert.Equal("v2", Preferences.InFolder(_folder.Path).GetString("key"));
+        Assert.Equal(new[] { Preferences.FileName }, Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AFailedWrite_LeavesTheOldFileIntact_AndIsLogged()
+    {
+        var prefs = Preferences.InFolder(_folder.Path);
+        prefs.SetString("key", "old");
+        Assert.True(prefs.Save());
+        var before = File.ReadAllText(PrefsPath);
+
+        // A folder in the way of the temporary file makes the write fail before the rename.
+        Directory.CreateDirectory(PrefsPath + Preferences.TempSuffix);
+        prefs.SetString("key", "new");
+
+        Assert.False(prefs.Save());
+        Assert.Equal(before, File.ReadAllText(PrefsPath));
+        Assert.Equal("old", Preferences.InFolder(_folder.Path).GetString("key"));
+        Assert.Contains(Errors, e => e.Contains("could not be saved"));
+    }
+
+    [Fact]
+    public void AStoreInMemory_SavesNothing()
+    {
+        var prefs = new Preferences();
+        prefs.SetInt("x", 1);
+
+        Assert.True(prefs.Save());
+        Assert.Null(prefs.FilePath);
+        Assert.Equal(1, prefs.GetInt("x"));
+    }
+
+    [Fact]
+    public void TheFileIsAJsonObjectOfStringsAndNumbers_ThatAPersonCanRead()
+    {
+        var prefs = Preferences.InFolder(_folder.Path);
+        prefs.SetString("key", "{\"id\":\"1\"}");
+        prefs.SetInt("SM_MusicMute", 1);
+        prefs.Save();
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PrefsPath));
+        Assert.Equal("{\"id\":\"1\"}", doc.RootElement.GetProperty("key").GetString());
+        Assert.Equal(1, doc.RootElement.GetProperty("SM_MusicMute").GetInt32());
+    }
+}
