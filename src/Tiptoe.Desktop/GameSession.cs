@@ -1,4 +1,9 @@
+using System.Reflection;
+using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Loop;
+using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Services;
+using Tiptoe.Engine.Storage;
 
 namespace Tiptoe.Desktop;
 
@@ -8,24 +13,152 @@ namespace Tiptoe.Desktop;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    private GameSession(LaunchOptions options, GameLoop loop)
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "tiptoe.log";
+
+    private bool _disposed;
+
+    private GameSession(LaunchOptions options, GameLoop loop, string dataFolder, ContentDatabase content)
     {
         Options = options;
         Loop = loop;
+        DataFolder = dataFolder;
+        Content = content;
     }
 
     public LaunchOptions Options { get; }
 
     public GameLoop Loop { get; }
 
+    /// <summary>The folder of the player's files (preferences, log, analytics).</summary>
+    public string DataFolder { get; }
+
+    public ContentDatabase Content { get; }
+
     /// <summary>Sets up the engine for a run and loads the first scene (a build index or a scene file).</summary>
-    public static GameSession Start(LaunchOptions options) => new(options, new GameLoop());
+    /// <exception cref="StartException">An option names something that is not there (exit code 2).</exception>
+    /// <exception cref="ContentLoadException">The content has errors (exit code 1).</exception>
+    public static GameSession Start(LaunchOptions options)
+    {
+        var content = OpenContent(options.ContentDir);
+        var dataFolder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+        Log.OpenFile(Path.Combine(dataFolder, LogFileName));
+        Preferences.Current = Preferences.InFolder(dataFolder);
+        ContentDatabase.Current = content;
+        var loop = new GameLoop();
+        try
+        {
+            LayerTable.Current = content.ReadLayers();
+            loop.Scenes.SetBuildList(content.ReadBuildList());
+            if (options.SceneFile != null)
+            {
+                loop.Scenes.Activate(content.LoadScene(SceneFilePath(content, options.SceneFile)));
+            }
+            else
+            {
+                var count = loop.Scenes.BuildList.Count;
+                if (options.Scene >= count)
+                {
+                    throw new StartException($"--scene {options.Scene}: the build has {count} scene{(count == 1 ? string.Empty : "s")} (see content/build.json)");
+                }
+
+                // The build entry throws the loader's own exception, which names every error, so the
+                // registry's generic failure is bypassed here.
+                loop.Scenes.Activate(loop.Scenes.BuildList[options.Scene].Build(options.Scene));
+            }
+
+            var scene = loop.Scenes.Active!;
+            Log.Info($"Started in scene {scene.Name} (build index {scene.BuildIndex}), data in {dataFolder}");
+            return new GameSession(options, loop, dataFolder, content);
+        }
+        catch
+        {
+            loop.Dispose();
+            Log.CloseFile();
+            throw;
+        }
+    }
+
+    /// <summary>The content database over --content, else content/ next to the program, else the nearest content/ upwards from the current folder.</summary>
+    /// <exception cref="StartException">No content folder is found.</exception>
+    public static ContentDatabase OpenContent(string? contentOption)
+    {
+        TypeRegistry.AddAssembly(Assembly.Load("Tiptoe.Game"));
+        return new ContentDatabase(FindContentRoot(contentOption));
+    }
+
+    private static string FindContentRoot(string? contentOption)
+    {
+        if (contentOption != null)
+        {
+            return contentOption;
+        }
+
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (File.Exists(Path.Combine(beside, "build.json")))
+        {
+            return beside;
+        }
+
+        return ContentDatabase.FindContentRoot(Environment.CurrentDirectory)
+               ?? throw new StartException($"no content folder: none next to the program ({beside}) nor above {Environment.CurrentDirectory}; give --content DIR");
+    }
+
+    /// <summary>The content path of --scene-file: a content path ("scenes/sample") or a file inside the content folder.</summary>
+    private static string SceneFilePath(ContentDatabase content, string option)
+    {
+        var asContentPath = option.Replace('\\', '/').TrimStart('/');
+        foreach (var candidate in new[] { asContentPath, asContentPath + ".scene.json" })
+        {
+            if (!Path.IsPathRooted(option) && File.Exists(Path.Combine(content.Root, candidate)))
+            {
+                return asContentPath;
+            }
+        }
+
+        if (File.Exists(option))
+        {
+            var relative = Path.GetRelativePath(content.Root, Path.GetFullPath(option)).Replace('\\', '/');
+            if (relative.StartsWith("../", StringComparison.Ordinal) || Path.IsPathRooted(relative))
+            {
+                throw new StartException($"--scene-file {option}: the file is outside the content folder {content.Root}");
+            }
+
+            return relative;
+        }
+
+        throw new StartException($"--scene-file {option}: no such scene, neither in {content.Root} nor as a file");
+    }
 
     /// <summary>Runs one frame.</summary>
     public void Tick(float frameSeconds) => Loop.Tick(frameSeconds);
 
-    /// <summary>Closing the window or Ctrl+Q: every behaviour's quit hook, then the log is flushed.</summary>
-    public void Quit() => Loop.Quit();
+    /// <summary>Closing the window or Ctrl+Q: every behaviour's quit hook, then the preferences are saved and the log is flushed.</summary>
+    public void Quit()
+    {
+        Loop.Quit();
+        Preferences.Current.Save();
+        Log.Flush();
+    }
 
-    public void Dispose() => Loop.Dispose();
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Loop.Dispose();
+        Log.CloseFile();
+    }
+
+    /// <summary>A launch that cannot go on because an option names something that is not there.</summary>
+    public sealed class StartException : Exception
+    {
+        public StartException(string message)
+            : base(message)
+        {
+        }
+    }
 }

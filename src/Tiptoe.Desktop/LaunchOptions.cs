@@ -3,6 +3,9 @@ namespace Tiptoe.Desktop;
 /// <summary>What the command line asked for.</summary>
 internal sealed class LaunchOptions
 {
+    /// <summary>The frames a headless run lasts when neither --frames nor --seconds is given.</summary>
+    public const int DefaultHeadlessFrames = 120;
+
     public bool Headless { get; set; }
 
     public bool Validate { get; set; }
@@ -36,4 +39,24 @@ internal sealed class LaunchOptions
     public string? ExportClips { get; set; }
 
     public bool NoAnalytics { get; set; }
+
+    /// <summary>
+    /// How many frames a run with a frame limit lasts: --frames, else --seconds in whole frames
+    /// (rounded up), else <paramref name="fallback"/>; null means run until closed.
+    /// </summary>
+    public int? FrameLimit(int? fallback)
+    {
+        if (Frames.HasValue)
+        {
+            return Frames;
+        }
+
+        if (Seconds.HasValue)
+        {
+            // The small slack keeps 2 s at 1/60 s from becoming 121 frames through rounding.
+            return Math.Max(1, (int)Math.Ceiling(Seconds.Value / (double)FrameSeconds - 1e-4));
+        }
+
+        return fallback;
+    }
 }

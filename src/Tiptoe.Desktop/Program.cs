@@ -1,10 +1,65 @@
+using Tiptoe.Desktop.Audio;
+using Tiptoe.Desktop.Window;
+using Tiptoe.Engine.Content;
+
 namespace Tiptoe.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("Tiptoe");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (parsed.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.Usage());
+            return 0;
+        }
+
+        if (parsed.Error != null)
+        {
+            Console.Error.WriteLine($"Tiptoe: {parsed.Error}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return CommandLine.UsageExitCode;
+        }
+
+        return Run(parsed.Options!);
+    }
+
+    private static int Run(LaunchOptions options)
+    {
+        try
+        {
+            if (options.Validate)
+            {
+                return HeadlessRunner.Validate(options, Console.Out);
+            }
+
+            if (options.ExportClips != null)
+            {
+                return ClipExporter.Run(GameSession.OpenContent(options.ContentDir).Root, options.ExportClips);
+            }
+
+            return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options);
+        }
+        catch (GameSession.StartException e)
+        {
+            Console.Error.WriteLine($"Tiptoe: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+        catch (ContentLoadException e)
+        {
+            Console.Error.WriteLine("Tiptoe: the content has errors:");
+            foreach (var error in e.Errors)
+            {
+                Console.Error.WriteLine("  " + error);
+            }
+
+            return 1;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Tiptoe: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -1,10 +1,11 @@
 using Tiptoe.Engine.Storage;
+using Tiptoe.Engine.Tests.Content;
 
 namespace Tiptoe.Engine.Tests.Storage;
 
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly TempFolder _root = new();
+    private readonly ContentFixture _root = new();
 
     public void Dispose() => _root.Dispose();
 
@@ -18,26 +19,26 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(null, null, null, "home/.local/share/tiptoe")]
     public void TheOptionWins_ThenTheVariable_ThenXdg_ThenHome(string? option, string? named, string? xdg, string expected)
     {
-        string? Under(string? p) => p == null || p == "" || p == "relative" ? p : _root[p.TrimStart('/')];
+        string? Under(string? p) => p == null || p == "" || p == "relative" ? p : Path.Combine(_root.Root, p.TrimStart('/'));
         var env = new Dictionary<string, string?>
         {
             [DataFolder.EnvironmentVariable] = Under(named),
             ["XDG_DATA_HOME"] = xdg == "relative" ? "relative/path" : Under(xdg),
-            ["HOME"] = _root["home"],
+            ["HOME"] = Path.Combine(_root.Root, "home"),
         };
 
         var folder = DataFolder.Resolve(Under(option), k => env.GetValueOrDefault(k));
 
-        Assert.Equal(_root[expected], folder);
+        Assert.Equal(Path.Combine(_root.Root, expected), folder);
         Assert.True(Directory.Exists(folder));
     }
 
     [Fact]
     public void ARelativeOption_IsMadeFull()
     {
-        var folder = DataFolder.Resolve(Path.GetRelativePath(Environment.CurrentDirectory, _root["rel"]), _ => null);
+        var folder = DataFolder.Resolve(Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(_root.Root, "rel")), _ => null);
 
         Assert.True(Path.IsPathRooted(folder));
-        Assert.Equal(_root["rel"], folder);
+        Assert.Equal(Path.Combine(_root.Root, "rel"), folder);
     }
 }

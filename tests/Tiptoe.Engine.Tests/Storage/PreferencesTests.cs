@@ -1,11 +1,12 @@
 using Tiptoe.Engine.Services;
 using Tiptoe.Engine.Storage;
+using Tiptoe.Engine.Tests.Content;
 
 namespace Tiptoe.Engine.Tests.Storage;
 
 public sealed class PreferencesTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly ContentFixture _folder = new();
     private readonly List<LogEntry> _log = new();
     private readonly IDisposable _sink;
 
@@ -15,7 +16,7 @@ public sealed class PreferencesTests : IDisposable
         _sink = Log.AddSink(_log.Add);
     }
 
-    private string PrefsPath => _folder[Preferences.FileName];
+    private string PrefsPath => Path.Combine(_folder.Root, Preferences.FileName);
 
     private IEnumerable<string> Errors => _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
@@ -28,7 +29,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void MissingKeys_ReadAsEmptyStringAndTheGivenDefault()
     {
-        var prefs = Preferences.InFolder(_folder.Path);
+        var prefs = Preferences.InFolder(_folder.Root);
 
         Assert.Equal(string.Empty, prefs.GetString("key"));
         Assert.Equal(0, prefs.GetInt("SM_MusicMute"));
@@ -55,14 +56,14 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void DeleteKey_RemovesTheValue_AndTheSavedFileNoLongerHasIt()
     {
-        var prefs = Preferences.InFolder(_folder.Path);
+        var prefs = Preferences.InFolder(_folder.Root);
         prefs.SetInt("keep", 1);
         prefs.SetInt("drop", 2);
         prefs.DeleteKey("drop");
         prefs.DeleteKey("never there");
         Assert.True(prefs.Save());
 
-        var reread = Preferences.InFolder(_folder.Path);
+        var reread = Preferences.InFolder(_folder.Root);
         Assert.True(reread.HasKey("keep"));
         Assert.False(reread.HasKey("drop"));
     }
@@ -70,7 +71,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void Save_ThenANewStoreOverTheSameFile_ReadsEveryValueBack()
     {
-        var prefs = Preferences.InFolder(_folder.Path);
+        var prefs = Preferences.InFolder(_folder.Root);
         var save = "{\"level\":\"3\",\"id\":\"12\"}";
         prefs.SetString("key", save);
         prefs.SetString("unicode \u00e9\u4e2d", "line\nbreak \"quoted\"");
@@ -80,7 +81,7 @@ public sealed class PreferencesTests : IDisposable
         prefs.SetInt("max", int.MaxValue);
         Assert.True(prefs.Save());
 
-        var reread = Preferences.InFolder(_folder.Path);
+        var reread = Preferences.InFolder(_folder.Root);
         Assert.Equal(save, reread.GetString("key"));
         Assert.Equal("line\nbreak \"quoted\"", reread.GetString("unicode \u00e9\u4e2d"));
         Assert.True(reread.HasKey("empty"));
@@ -95,7 +96,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void Save_CreatesTheDataFolderWhenItWasRemoved()
     {
-        var path = Path.Combine(_folder.Path, "gone", Preferences.FileName);
+        var path = Path.Combine(_folder.Root, "gone", Preferences.FileName);
         var prefs = new Preferences(path);
         prefs.SetInt("x", 1);
 
@@ -115,7 +116,7 @@ public sealed class PreferencesTests : IDisposable
     {
         File.WriteAllText(PrefsPath, text);
 
-        var prefs = Preferences.InFolder(_folder.Path);
+        var prefs = Preferences.InFolder(_folder.Root);
 
         Assert.False(prefs.HasKey("key"));
         Assert.False(File.Exists(PrefsPath));
@@ -130,21 +131,21 @@ public sealed class PreferencesTests : IDisposable
     public void AfterAnUnreadableFile_SavingWritesAFreshFile_AndKeepsTheSetAsideOne()
     {
         File.WriteAllText(PrefsPath, "not json");
-        var prefs = Preferences.InFolder(_folder.Path);
+        var prefs = Preferences.InFolder(_folder.Root);
         prefs.SetInt("SM_MusicMute", 1);
         Assert.True(prefs.Save());
 
         Assert.Equal("not json", File.ReadAllText(prefs.SetAsidePath!));
-        Assert.Equal(1, Preferences.InFolder(_folder.Path).GetInt("SM_MusicMute"));
+        Assert.Equal(1, Preferences.InFolder(_folder.Root).GetInt("SM_MusicMute"));
     }
 
     [Fact]
     public void TwoUnreadableFilesInTheSameSecond_AreBothKept()
     {
         File.WriteAllText(PrefsPath, "first");
-        var first = Preferences.InFolder(_folder.Path).SetAsidePath;
+        var first = Preferences.InFolder(_folder.Root).SetAsidePath;
         File.WriteAllText(PrefsPath, "second");
-        var second = Preferences.InFolder(_folder.Path).SetAsidePath;
+        var second = Preferences.InFolder(_folder.Root).SetAsidePath;
 
         Assert.NotEqual(first, second);
         Assert.Equal("first", File.ReadAllText(first!));
@@ -154,7 +155,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void Save_GoesThroughTheTemporaryFile_AndLeavesNoneBehind()
     {
-        var prefs = Preferences.InFolder(_folder.Path);
+        var prefs = Preferences.InFolder(_folder.Root);
         prefs.SetString("key", "v1");
         Assert.True(prefs.Save());
 
@@ -164,14 +165,14 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(prefs.Save());
 
         Assert.False(File.Exists(PrefsPath + Preferences.TempSuffix));
-        Assert.Equal("v2", Preferences.InFolder(_folder.Path).GetString("key"));
-        Assert.Equal(new[] { Preferences.FileName }, Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+        Assert.Equal("v2", Preferences.InFolder(_folder.Root).GetString("key"));
+        Assert.Equal(new[] { Preferences.FileName }, Directory.GetFiles(_folder.Root).Select(Path.GetFileName));
     }
 
     [Fact]
     public void AFailedWrite_LeavesTheOldFileIntact_AndIsLogged()
     {
-        var prefs = Preferences.InFolder(_folder.Path);
+        var prefs = Preferences.InFolder(_folder.Root);
         prefs.SetString("key", "old");
         Assert.True(prefs.Save());
         var before = File.ReadAllText(PrefsPath);
@@ -182,7 +183,7 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.False(prefs.Save());
         Assert.Equal(before, File.ReadAllText(PrefsPath));
-        Assert.Equal("old", Preferences.InFolder(_folder.Path).GetString("key"));
+        Assert.Equal("old", Preferences.InFolder(_folder.Root).GetString("key"));
         Assert.Contains(Errors, e => e.Contains("could not be saved"));
     }
 
@@ -200,7 +201,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void TheFileIsAJsonObjectOfStringsAndNumbers_ThatAPersonCanRead()
     {
-        var prefs = Preferences.InFolder(_folder.Path);
+        var prefs = Preferences.InFolder(_folder.Root);
         prefs.SetString("key", "{\"id\":\"1\"}");
         prefs.SetInt("SM_MusicMute", 1);
         prefs.Save();

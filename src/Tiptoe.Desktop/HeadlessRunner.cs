@@ -1,0 +1,88 @@
+using System.Globalization;
+using Tiptoe.Engine.Content;
+using Tiptoe.Engine.Loop;
+using Tiptoe.Engine.Services;
+
+namespace Tiptoe.Desktop;
+
+/// <summary>Runs the game without a window (--headless) and checks the content (--validate).</summary>
+internal static class HeadlessRunner
+{
+    /// <summary>
+    /// Runs --frames or --seconds (default 120 frames) of the first scene at the fixed frame duration,
+    /// prints one summary line and returns the exit code.
+    /// </summary>
+    public static int Run(LaunchOptions options, TextWriter output)
+    {
+        var frames = options.FrameLimit(LaunchOptions.DefaultHeadlessFrames)!.Value;
+        var errors = 0;
+        using var counter = Log.AddSink(e => errors += e.Level == LogLevel.Error ? 1 : 0);
+        using var session = GameSession.Start(options);
+        if (options.Replay != null && !StartReplay(session, options.Replay))
+        {
+            return 1;
+        }
+
+        for (var i = 0; i < frames; i++)
+        {
+            session.Tick(options.FrameSeconds);
+        }
+
+        session.Quit();
+        var scene = session.Loop.Scenes.Active;
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"headless: {Time.FrameCount} frames, {Time.UnscaledElapsed:0.###} s simulated, scene {scene?.Name ?? "(none)"} (build index {scene?.BuildIndex ?? -1}), {errors} error{(errors == 1 ? string.Empty : "s")} logged"));
+        return 0;
+    }
+
+    /// <summary>Loads every scene of the build and every asset, prints every error and returns 1 when there is any.</summary>
+    public static int Validate(LaunchOptions options, TextWriter output)
+    {
+        var content = GameSession.OpenContent(options.ContentDir);
+        var errors = new List<ContentError>(content.ValidateAll());
+        var scenes = 0;
+        try
+        {
+            // Every scene file is loaded above; building the build's entries as well finds entries
+            // that name no file.
+            var build = content.ReadBuildList();
+            scenes = build.Count;
+            for (var i = 0; i < build.Count; i++)
+            {
+                try
+                {
+                    build[i].Build(i);
+                }
+                catch (ContentLoadException e)
+                {
+                    errors.AddRange(e.Errors.Where(x => !errors.Contains(x)));
+                }
+            }
+        }
+        catch (ContentLoadException)
+        {
+            // build.json's own errors are already in the list from ValidateAll.
+        }
+
+        foreach (var e in errors)
+        {
+            output.WriteLine(e.ToString());
+        }
+
+        output.WriteLine(errors.Count == 0
+            ? $"validate: content in {content.Root} is valid ({scenes} scene{(scenes == 1 ? string.Empty : "s")} in the build, {content.LoadedAssets.Count()} assets)"
+            : $"validate: {errors.Count} error{(errors.Count == 1 ? string.Empty : "s")} in {content.Root}");
+        return errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Feeds the recorded input of <paramref name="path"/> into the loop's frames. The hook for the
+    /// input recording: until the engine has one, a replay cannot run.
+    /// </summary>
+    private static bool StartReplay(GameSession session, string path)
+    {
+        Console.Error.WriteLine($"--replay {path}: the engine has no input recording to play yet");
+        return false;
+    }
+}

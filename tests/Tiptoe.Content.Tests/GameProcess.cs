@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Tiptoe.Engine.Content;
+
+namespace Tiptoe.Content.Tests;
+
+/// <summary>Runs the built game (Tiptoe.Desktop.dll beside the tests) as its own process.</summary>
+public static class GameProcess
+{
+    /// <summary>The repository's content folder, found upwards from the tests.</summary>
+    public static string RepositoryContent =>
+        ContentDatabase.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content/build.json above " + AppContext.BaseDirectory);
+
+    /// <summary>Runs the game with <paramref name="args"/> and waits for it; a run that hangs is killed and fails the test.</summary>
+    public static Result Run(params string[] args) => RunWithEnvironment(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the game with extra environment variables.</summary>
+    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tiptoe.Desktop.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        // A run must never fall back to the real player's data folder.
+        start.Environment.Remove("TIPTOE_DATA_DIR");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tiptoe-tests-xdg");
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        using var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+
+        // A guard against a hang, not a measure of speed.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit: Tiptoe.Desktop {string.Join(' ', args)}");
+        }
+
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+
+        var self = Environment.ProcessPath;
+        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    /// <summary>How a run ended.</summary>
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
+    }
+}

@@ -1,0 +1,104 @@
+using Tiptoe.Engine.Storage;
+using Tiptoe.Engine.Tests.Content;
+
+namespace Tiptoe.Content.Tests;
+
+/// <summary>The built game run headless on the real content.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly ContentFixture _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public void Headless_Runs120Frames_PrintsTheSummary_AndTheSceneRan()
+    {
+        var run = GameProcess.Run("--headless", "--data-dir", _data.Root);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var summary = Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("headless: 120 frames, 2 s simulated, scene sample (build index 0), 0 errors logged", summary.TrimEnd());
+
+        // The counters of the sample scene log once a second of game time; the inactive one never runs.
+        var log = File.ReadAllText(Path.Combine(_data.Root, "tiptoe.log"));
+        Assert.Contains("root counter: 60 frames, 50 fixed steps after 1 s", log);
+        Assert.Contains("root counter: 120 frames, 100 fixed steps after 2 s", log);
+        Assert.Contains("slow counter: 120 frames", log);
+        Assert.DoesNotContain("sleeping counter", log);
+        Assert.Contains("root counter: 120 frames", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "7" }, "7 frames, 0.117 s simulated")]
+    [InlineData(new[] { "--seconds", "2", "--frame-seconds", "0.05" }, "40 frames, 2 s simulated")]
+    [InlineData(new[] { "--seconds=1", "--frame-seconds=1/30" }, "30 frames, 1 s simulated")]
+    [InlineData(new[] { "--frames", "3", "--frame-seconds", "0.5" }, "3 frames, 1.5 s simulated")]
+    public void Headless_RunsTheAskedFramesAtTheFixedDuration(string[] args, string expected)
+    {
+        var run = GameProcess.Run(["--headless", "--data-dir", _data.Root, .. args]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(expected, run.Stdout);
+    }
+
+    [Theory]
+    [InlineData("scenes/sample")]
+    [InlineData("scenes/sample.scene.json")]
+    public void Headless_FromASceneFile_RunsItOutsideTheBuild(string path)
+    {
+        var run = GameProcess.Run("--headless", "--frames", "60", "--data-dir", _data.Root, "--scene-file", path);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("scene sample (build index -1)", run.Stdout);
+        Assert.Contains("root counter: 60 frames", File.ReadAllText(Path.Combine(_data.Root, "tiptoe.log")));
+    }
+
+    [Fact]
+    public void Headless_FromASceneFileGivenAsAFilePath_InsideTheContentFolder()
+    {
+        var file = Path.Combine(GameProcess.RepositoryContent, "scenes", "sample.scene.json");
+
+        var run = GameProcess.Run("--headless", "--frames", "1", "--data-dir", _data.Root, "--content", GameProcess.RepositoryContent, "--scene-file", file);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("scene sample (build index -1)", run.Stdout);
+    }
+
+    [Fact]
+    public void Headless_KeepsAnUnreadablePreferencesFileAside_AndStillRuns()
+    {
+        File.WriteAllText(Path.Combine(_data.Root, Preferences.FileName), "{ broken");
+
+        var run = GameProcess.Run("--headless", "--frames", "1", "--data-dir", _data.Root);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("1 error logged", run.Stdout);
+        var aside = Assert.Single(Directory.GetFiles(_data.Root, Preferences.FileName + ".corrupt-*"));
+        Assert.Equal("{ broken", File.ReadAllText(aside));
+        Assert.Contains("could not be read", File.ReadAllText(Path.Combine(_data.Root, "tiptoe.log")));
+    }
+
+    [Fact]
+    public void Headless_TakesTheDataFolderFromTheEnvironmentVariable_WhenNoOptionNamesOne()
+    {
+        var run = GameProcess.RunWithEnvironment(new Dictionary<string, string> { [DataFolder.EnvironmentVariable] = _data.Root }, "--headless", "--frames", "1");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(Path.Combine(_data.Root, "tiptoe.log")));
+    }
+
+    [Fact]
+    public void Headless_WithASceneThatHasErrors_ExitsOne_AndListsThem()
+    {
+        using var content = new ContentFixture()
+            .Write("build.json", "{ \"scenes\": [\"scenes/bad\"] }")
+            .Write("scenes/bad.scene.json", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"NoSuchBehaviour\" } ] } ] }");
+
+        var run = GameProcess.Run("--headless", "--data-dir", _data.Root, "--content", content.Root);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("scenes/bad.scene.json", run.Stderr);
+        Assert.Contains("NoSuchBehaviour", run.Stderr);
+        Assert.Equal(string.Empty, run.Stdout);
+    }
+}

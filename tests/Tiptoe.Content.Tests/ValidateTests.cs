@@ -1,0 +1,79 @@
+using Tiptoe.Engine.Tests.Content;
+
+namespace Tiptoe.Content.Tests;
+
+/// <summary>--validate over the real content and over a broken content folder.</summary>
+public sealed class ValidateTests
+{
+    [Fact]
+    public void TheRealContent_IsValid()
+    {
+        var run = GameProcess.Run("--validate", "--content", GameProcess.RepositoryContent);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.StartsWith("validate: content in", run.Stdout);
+        Assert.Contains("is valid", run.Stdout);
+    }
+
+    [Fact]
+    public void TheContentCopiedBesideTheGame_IsFoundWithoutAnOption_AndIsValid()
+    {
+        var run = GameProcess.Run("--validate");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(Path.Combine(AppContext.BaseDirectory, "content"), run.Stdout);
+    }
+
+    [Fact]
+    public void ABrokenContentFolder_ExitsOne_AndListsEveryError()
+    {
+        using var content = new ContentFixture()
+            .Write("build.json", "{ \"scenes\": [\"scenes/good\", \"scenes/broken\", \"scenes/missing\"] }")
+            .Write("layers.json", "{ \"layers\": { \"Default\": 0, \"Pro\": 10 }, \"ignore\": [[\"Pro\", \"Ghost\"]] }")
+            .Write("scenes/good.scene.json", "{ \"objects\": [ { \"name\": \"Ok\", \"components\": [ { \"type\": \"SampleCounter\" } ] } ] }")
+            .Write("scenes/broken.scene.json", """
+                {
+                  "objects": [
+                    {
+                      "name": "Room",
+                      "children": [
+                        { "name": "Lamp", "components": [ { "type": "NoSuchBehaviour" } ] },
+                        { "name": "Clock", "components": [ { "type": "SampleCounter", "speed": 3 } ] },
+                        { "name": "Sign", "components": [ { "type": "SampleCounter", "label": 5 } ] }
+                      ]
+                    }
+                  ]
+                }
+                """)
+            .Write("scenes/syntax.scene.json", "{ \"objects\": [ { \"name\": \"A\", } ")
+            .Write("assets/items/thing.json", "{ \"type\": \"NoSuchAsset\" }");
+
+        var run = GameProcess.Run("--validate", "--content", content.Root);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd()).ToList();
+        Assert.Contains(lines, l => l.StartsWith("scenes/broken.scene.json /Room/Lamp", StringComparison.Ordinal) && l.Contains("NoSuchBehaviour"));
+        Assert.Contains(lines, l => l.StartsWith("scenes/broken.scene.json /Room/Clock", StringComparison.Ordinal) && l.Contains("speed"));
+        Assert.Contains(lines, l => l.StartsWith("scenes/broken.scene.json /Room/Sign", StringComparison.Ordinal) && l.Contains("label"));
+        Assert.Contains(lines, l => l.StartsWith("scenes/syntax.scene.json", StringComparison.Ordinal) && l.Contains("line"));
+        Assert.Contains(lines, l => l.StartsWith("scenes/missing.scene.json", StringComparison.Ordinal) && l.Contains("not found"));
+        Assert.Contains(lines, l => l.Contains("items/thing") && l.Contains("NoSuchAsset"));
+        Assert.Contains(lines, l => l.StartsWith("layers.json", StringComparison.Ordinal) && l.Contains("ignore[0]"));
+        Assert.DoesNotContain(lines, l => l.StartsWith("scenes/good", StringComparison.Ordinal));
+
+        // One line per error, then the count.
+        Assert.Equal($"validate: {lines.Count - 1} errors in {content.Root}", lines[^1]);
+        Assert.Equal(lines.Count - 1, lines.Distinct().Count() - 1);
+    }
+
+    [Fact]
+    public void AMissingBuildList_IsAnError()
+    {
+        using var content = new ContentFixture().Write("scenes/only.scene.json", "{ \"objects\": [] }");
+
+        var run = GameProcess.Run("--validate", "--content", content.Root);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("build.json: file not found", run.Stdout);
+    }
+}
