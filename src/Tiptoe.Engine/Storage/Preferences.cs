@@ -99,6 +99,9 @@ public sealed class Preferences
     /// <summary>Removes every key.</summary>
     public void DeleteAll() => _values.Clear();
 
+    /// <summary>Every key in the store, in ordinal order.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
     /// <summary>
     /// Writes the whole store to its file now, through a temporary file renamed over the old one.
     /// A failed write is logged and leaves the old file as it was.

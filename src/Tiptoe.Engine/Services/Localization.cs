@@ -1,0 +1,175 @@
+using System.Text.Json;
+using Tiptoe.Engine.Events;
+
+namespace Tiptoe.Engine.Services;
+
+/// <summary>
+/// Languages from content/i18n (one file each: { "name", "code", "phrases" }), the current language,
+/// and translation of phrase names. The current language is remembered in language.json in the data
+/// folder; on the very first launch it follows the system locale (Russian for "ru…", else English).
+/// </summary>
+public sealed class Localization
+{
+    private readonly List<Language> _languages = new();
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly string? _settingsFile;
+
+    public Localization(IEnumerable<Language> languages, string? settingsFile = null, string? systemLocale = null)
+    {
+        _languages.AddRange(languages);
+        _settingsFile = settingsFile;
+        Current = PickAtLaunch(systemLocale ?? SystemLocale());
+    }
+
+    /// <summary>The service of the running game.</summary>
+    public static Localization Instance { get; set; } = new(new[] { new Language("English", "en", new Dictionary<string, string>()) });
+
+    /// <summary>The languages, in the order of their files.</summary>
+    public IReadOnlyList<Language> Languages => _languages;
+
+    /// <summary>The current language.</summary>
+    public Language Current { get; private set; }
+
+    /// <summary>Raised after the current language changed.</summary>
+    public CallbackList LanguageChanged { get; } = new();
+
+    /// <summary>Reads every language file of a folder; a broken file is logged and skipped.</summary>
+    public static List<Language> ReadFolder(string folder)
+    {
+        var list = new List<Language>();
+        if (!Directory.Exists(folder))
+        {
+            return list;
+        }
+
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                var root = doc.RootElement;
+                var phrases = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var p in root.GetProperty("phrases").EnumerateObject())
+                {
+                    phrases[p.Name] = p.Value.GetString() ?? string.Empty;
+                }
+
+                list.Add(new Language(root.GetProperty("name").GetString()!, root.GetProperty("code").GetString()!, phrases));
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                Log.Error($"Language file {file} could not be read: {e.Message}");
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Makes the language named <paramref name="name"/> ("English", "Russian") current; an unknown name changes nothing and returns false.</summary>
+    public bool SetCurrentLanguage(string name)
+    {
+        var language = _languages.FirstOrDefault(l => l.Name == name);
+        if (language == null)
+        {
+            Log.Warning($"No language named \"{name}\"");
+            return false;
+        }
+
+        if (language == Current)
+        {
+            return true;
+        }
+
+        Current = language;
+        Remember();
+        LanguageChanged.Invoke();
+        return true;
+    }
+
+    /// <summary>The phrase in the current language; an unknown phrase gives its name (logged once).</summary>
+    public string Translate(string phrase)
+    {
+        if (Current.Phrases.TryGetValue(phrase, out var text))
+        {
+            return text;
+        }
+
+        if (_reportedMissing.Add(Current.Code + "/" + phrase))
+        {
+            Log.Warning($"No {Current.Name} text for the phrase \"{phrase}\"");
+        }
+
+        return phrase;
+    }
+
+    private Language PickAtLaunch(string locale)
+    {
+        if (_languages.Count == 0)
+        {
+            _languages.Add(new Language("English", "en", new Dictionary<string, string>()));
+        }
+
+        var remembered = ReadRemembered();
+        var chosen = remembered != null ? _languages.FirstOrDefault(l => l.Name == remembered) : null;
+        if (chosen != null)
+        {
+            return chosen;
+        }
+
+        var name = locale.StartsWith("ru", StringComparison.OrdinalIgnoreCase) ? "Russian" : "English";
+        return _languages.FirstOrDefault(l => l.Name == name) ?? _languages[0];
+    }
+
+    private string? ReadRemembered()
+    {
+        if (_settingsFile == null || !File.Exists(_settingsFile))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(_settingsFile));
+            return doc.RootElement.GetProperty("language").GetString();
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException)
+        {
+            Log.Warning($"Language setting {_settingsFile} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private void Remember()
+    {
+        if (_settingsFile == null)
+        {
+            return;
+        }
+
+        try
+        {
+            var temp = _settingsFile + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(new Dictionary<string, string> { ["language"] = Current.Name }));
+            File.Move(temp, _settingsFile, overwrite: true);
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Language setting not saved: {e.Message}");
+        }
+    }
+
+    /// <summary>The system locale from the environment (LC_ALL, LC_MESSAGES, LANG), "en" when none is set.</summary>
+    public static string SystemLocale()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var v = Environment.GetEnvironmentVariable(name);
+            if (!string.IsNullOrEmpty(v) && v != "C" && v != "POSIX")
+            {
+                return v;
+            }
+        }
+
+        return "en";
+    }
+}
