@@ -1,6 +1,29 @@
 namespace Tiptoe.Bench;
 
+/// <summary>
+/// Headless benchmarks, one mode per argument: <c>dotnet run -c Release --project bench/Tiptoe.Bench -- frame</c>.
+/// Each mode prints its own numbers and returns 0, or 1 when it misses its goal.
+/// </summary>
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static readonly Dictionary<string, (string About, Func<string[], int> Run)> Modes = new(StringComparer.Ordinal)
+    {
+        ["frame"] = ("frame loop: 2,000 behaviours with update and fixed update", FrameBench.Run),
+    };
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Modes.TryGetValue(args[0], out var mode))
+        {
+            Console.Error.WriteLine(args.Length == 0 ? "Name a benchmark:" : $"Unknown benchmark \"{args[0]}\"; the benchmarks are:");
+            foreach (var (name, (about, _)) in Modes)
+            {
+                Console.Error.WriteLine($"  {name,-10} {about}");
+            }
+
+            return 2;
+        }
+
+        return mode.Run(args[1..]);
+    }
 }
