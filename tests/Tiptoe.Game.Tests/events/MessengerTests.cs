@@ -1,0 +1,102 @@
+namespace Tiptoe.Game.Tests.Events;
+
+public class MessengerTests : IDisposable
+{
+    private readonly List<string> _calls = new();
+
+    public MessengerTests() => MessengerInternal.eventTable.Clear();
+
+    public void Dispose() => MessengerInternal.eventTable.Clear();
+
+    private void Hello() => _calls.Add("hello");
+
+    private void World() => _calls.Add("world");
+
+    private void Number(int n) => _calls.Add("n" + n);
+
+    [Fact]
+    public void AddThenRemove_LeavesNoEntry_AndTheNextBroadcastFindsNoListener()
+    {
+        Messenger.AddListener("ev", Hello);
+        Messenger.RemoveListener("ev", new Action(Hello));
+        Assert.False(MessengerInternal.eventTable.ContainsKey("ev"));
+        var e = Assert.Throws<MessengerInternal.BroadcastException>(() => Messenger.Broadcast("ev"));
+        Assert.Equal("Broadcasting message ev but no listener found.", e.Message);
+        Messenger.Broadcast("ev", MessengerMode.DONT_REQUIRE_LISTENER);
+        Assert.Empty(_calls);
+    }
+
+    [Fact]
+    public void AListenerAddedTwice_IsCalledTwice_AndOneRemovalLeavesOne()
+    {
+        Messenger.AddListener(GameEvents.win, Hello);
+        Messenger.AddListener(GameEvents.win, Hello);
+        Messenger.Broadcast(GameEvents.win);
+        Messenger.RemoveListener(GameEvents.win, Hello);
+        Messenger.Broadcast(GameEvents.win);
+        Assert.Equal(3, _calls.Count);
+        Messenger.RemoveListener(GameEvents.win, World); // not there: nothing changes, no error
+        Assert.Single(MessengerInternal.eventTable[GameEvents.win]);
+    }
+
+    [Fact]
+    public void EveryRuleBreak_ThrowsItsMessage_AndLeavesTheTableAsItWas()
+    {
+        Messenger.AddListener(GameEvents.gameOver, Hello);
+        var add = Assert.Throws<MessengerInternal.ListenerException>(() => Messenger<int>.AddListener(GameEvents.gameOver, Number));
+        Assert.Equal("Attempting to add listener with inconsistent signature for event type gameOver. Current listeners have type Action and listener being added has type Action<int>", add.Message);
+
+        var removeOther = Assert.Throws<MessengerInternal.ListenerException>(() => Messenger<int>.RemoveListener(GameEvents.gameOver, Number));
+        Assert.Equal("Attempting to remove listener with inconsistent signature for event type gameOver. Current listeners have type Action and listener being removed has type Action<int>", removeOther.Message);
+
+        var removeUnknown = Assert.Throws<MessengerInternal.ListenerException>(() => Messenger.RemoveListener(GameEvents.continueGame, Hello));
+        Assert.Equal("Attempting to remove listener for type continueGame but Messenger doesn't know about this event type.", removeUnknown.Message);
+
+        var signature = Assert.Throws<MessengerInternal.BroadcastException>(() => Messenger<int>.Broadcast(GameEvents.gameOver, 3));
+        Assert.Equal("Broadcasting message gameOver but listeners have a different signature than the broadcaster.", signature.Message);
+
+        Assert.Empty(_calls);
+        Messenger.Broadcast(GameEvents.gameOver);
+        Assert.Equal(new[] { "hello" }, _calls);
+        Assert.False(MessengerInternal.eventTable.ContainsKey(GameEvents.continueGame));
+    }
+
+    [Fact]
+    public void ListenersChangedDuringABroadcast_TakeEffectFromTheNextOne()
+    {
+        void RemoveWorldAddNumber()
+        {
+            _calls.Add("first");
+            Messenger.RemoveListener("ev", World);
+            Messenger.AddListener("ev", Hello);
+        }
+
+        Messenger.AddListener("ev", RemoveWorldAddNumber);
+        Messenger.AddListener("ev", World);
+        Messenger.Broadcast("ev");
+        Assert.Equal(new[] { "first", "world" }, _calls);
+
+        _calls.Clear();
+        Messenger.RemoveListener("ev", RemoveWorldAddNumber);
+        Messenger.Broadcast("ev");
+        Assert.Equal(new[] { "hello" }, _calls);
+    }
+
+    [Fact]
+    public void ResultBroadcast_HandsEachResultOverBeforeTheNextListener()
+    {
+        Messenger<int>.AddListener<string>("ask", n => { _calls.Add("l1"); return "a" + n; });
+        Messenger<int>.AddListener<string>("ask", n => { _calls.Add("l2"); return "b" + n; });
+        Messenger<int>.Broadcast<string>("ask", 5, r => _calls.Add(r));
+        Assert.Equal(new[] { "l1", "a5", "l2", "b5" }, _calls);
+    }
+
+    [Fact]
+    public void AThrowingListener_EndsTheBroadcast()
+    {
+        Messenger.AddListener("ev", () => throw new InvalidOperationException("stop"));
+        Messenger.AddListener("ev", World);
+        Assert.Throws<InvalidOperationException>(() => Messenger.Broadcast("ev"));
+        Assert.Empty(_calls);
+    }
+}
