@@ -3,6 +3,7 @@ using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
+using Tiptoe.Engine.Services.Ads;
 using Tiptoe.Engine.Storage;
 
 namespace Tiptoe.Desktop;
@@ -15,6 +16,15 @@ internal sealed class GameSession : IDisposable
 {
     /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "tiptoe.log";
+
+    /// <summary>The analytics log's name in the data folder.</summary>
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    /// <summary>The settings file's name, in content/ and (overriding it) in the data folder.</summary>
+    public const string SettingsFileName = "settings.json";
+
+    /// <summary>The remembered language's file name in the data folder.</summary>
+    public const string LanguageFileName = "language.json";
 
     private bool _disposed;
 
@@ -45,6 +55,7 @@ internal sealed class GameSession : IDisposable
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
         Preferences.Current = Preferences.InFolder(dataFolder);
         ContentDatabase.Current = content;
+        StartServices(options, dataFolder, content);
         var loop = new GameLoop();
         try
         {
@@ -77,6 +88,15 @@ internal sealed class GameSession : IDisposable
             Log.CloseFile();
             throw;
         }
+    }
+
+    /// <summary>The engine's services of the running game, over the data folder and the content.</summary>
+    private static void StartServices(LaunchOptions options, string dataFolder, ContentDatabase content)
+    {
+        GameSettings.Current = GameSettings.Read(Path.Combine(content.Root, SettingsFileName), Path.Combine(dataFolder, SettingsFileName));
+        Analytics.Current = new Analytics(Path.Combine(dataFolder, AnalyticsFileName), enabled: !options.NoAnalytics);
+        Localization.Instance = new Localization(Localization.ReadFolder(Path.Combine(content.Root, "i18n")), Path.Combine(dataFolder, LanguageFileName));
+        AdNetwork.Configure(GameSettings.Current.Section<AdNetworkSettings>("ads"));
     }
 
     /// <summary>The content database over --content, else content/ next to the program, else the nearest content/ upwards from the current folder.</summary>
