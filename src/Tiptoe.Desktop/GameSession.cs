@@ -59,6 +59,7 @@ internal sealed class GameSession : IDisposable
         var loop = new GameLoop();
         try
         {
+            PlatformStartup.Configure(content, dataFolder, options.NoAnalytics);
             LayerTable.Current = content.ReadLayers();
             loop.Scenes.SetBuildList(content.ReadBuildList());
             if (options.SceneFile != null)
@@ -80,6 +81,7 @@ internal sealed class GameSession : IDisposable
 
             var scene = loop.Scenes.Active!;
             Log.Info($"Started in scene {scene.Name} (build index {scene.BuildIndex}), data in {dataFolder}");
+            PlatformStartup.Launch(fromStartUpScene: options.SceneFile == null && options.Scene == 0);
             return new GameSession(options, loop, dataFolder, content);
         }
         catch

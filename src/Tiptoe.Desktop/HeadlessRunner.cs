@@ -8,6 +8,8 @@ namespace Tiptoe.Desktop;
 /// <summary>Runs the game without a window (--headless) and checks the content (--validate).</summary>
 internal static class HeadlessRunner
 {
+    private static readonly TimeSpan WaitBudget = TimeSpan.FromSeconds(2);
+
     /// <summary>
     /// Runs --frames or --seconds (default 120 frames) of the first scene at the fixed frame duration,
     /// prints one summary line and returns the exit code.
@@ -23,8 +25,18 @@ internal static class HeadlessRunner
             return 1;
         }
 
+        var waited = new System.Diagnostics.Stopwatch();
         for (var i = 0; i < frames; i++)
         {
+            // Work handed to other threads (the analytics check) lands in the same frame on every run;
+            // a task that hangs gets two seconds of waiting in all, then the run goes on without it.
+            if (waited.Elapsed < WaitBudget)
+            {
+                waited.Start();
+                session.Loop.Dispatch.WaitForInFlight(WaitBudget - waited.Elapsed);
+                waited.Stop();
+            }
+
             session.Tick(options.FrameSeconds);
         }
 

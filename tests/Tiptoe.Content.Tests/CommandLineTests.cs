@@ -111,7 +111,7 @@ public sealed class CommandLineTests
         var run = GameProcess.Run("--headless", "--scene", "5", "--data-dir", Path.GetTempPath());
 
         Assert.True(run.ExitCode == 2, run.ToString());
-        Assert.Contains("--scene 5: the build has 1 scene", run.Stderr);
+        Assert.Contains("--scene 5: the build has 3 scenes", run.Stderr);
     }
 
     [Fact]

@@ -13,11 +13,11 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Headless_Runs120Frames_PrintsTheSummary_AndTheSceneRan()
     {
-        var run = GameProcess.Run("--headless", "--data-dir", _data.Root);
+        var run = GameProcess.Run("--headless", "--data-dir", _data.Root, "--scene-file", "scenes/sample");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var summary = Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal("headless: 120 frames, 2 s simulated, scene sample (build index 0), 0 errors logged", summary.TrimEnd());
+        Assert.Equal("headless: 120 frames, 2 s simulated, scene sample (build index -1), 0 errors logged", summary.TrimEnd());
 
         // The counters of the sample scene log once a second of game time; the inactive one never runs.
         var log = File.ReadAllText(Path.Combine(_data.Root, "tiptoe.log"));
@@ -26,6 +26,24 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("slow counter: 120 frames", log);
         Assert.DoesNotContain("sleeping counter", log);
         Assert.Contains("root counter: 120 frames", run.Stderr);
+    }
+
+    [Fact]
+    public void Headless_FromTheStartUpScene_GoesToLevelOneOnAFirstGame_AndToTheMenuWithASave()
+    {
+        var first = GameProcess.Run("--headless", "--frames", "30", "--data-dir", _data.Root);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.Contains("scene level1 (build index 2), 0 errors logged", first.Stdout);
+
+        var prefs = Preferences.InFolder(_data.Root);
+        prefs.SetString("key", "{\"level\":\"1\",\"id\":\"1\"}");
+        prefs.Save();
+        var second = GameProcess.Run("--headless", "--frames", "30", "--data-dir", _data.Root);
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("scene menu (build index 1), 0 errors logged", second.Stdout);
+
+        var events = File.Exists(Path.Combine(_data.Root, "analytics.jsonl")) ? File.ReadAllLines(Path.Combine(_data.Root, "analytics.jsonl")) : Array.Empty<string>();
+        Assert.Empty(events);
     }
 
     [Theory]

@@ -24,8 +24,27 @@ public static class Bootstrapper
     // The check failed: start-up goes on without analytics instead of waiting forever.
     private static bool _sdkGaveUp;
 
+    // Started in a scene of its own (a playground, a level opened directly): no first scene to load.
+    private static bool _stayInScene;
+
     /// <summary>Runs the start-up sequence.</summary>
     public static void Initiailze()
+    {
+        _stayInScene = false;
+        Start();
+    }
+
+    /// <summary>
+    /// Starts the services as <see cref="Initiailze"/> does but stays in the scene the game was opened in
+    /// (a level or a playground opened from the command line).
+    /// </summary>
+    public static void InitializeWithoutSceneChange()
+    {
+        _stayInScene = true;
+        Start();
+    }
+
+    private static void Start()
     {
         StartAnalytics();
         AdManager.Initialize();
@@ -64,9 +83,7 @@ public static class Bootstrapper
         }
 
         // The answer comes on a worker thread; it is handed to the frame loop before it touches any state here.
-        check.ContinueWith(
-            t => loop.Dispatch.Post(() => OnAnalyticsChecked(t.IsCompletedSuccessfully ? t.Result : AnalyticsStatus.UnavailableOther)),
-            TaskScheduler.Default);
+        loop.Dispatch.PostWhenDone(check, t => OnAnalyticsChecked(t.IsCompletedSuccessfully ? t.Result : AnalyticsStatus.UnavailableOther));
         RealTimeTimers.After(ANALYTICS_CHECK_TIMEOUT, () => OnAnalyticsChecked(AnalyticsStatus.TimedOut));
     }
 
@@ -116,7 +133,13 @@ public static class Bootstrapper
         LoadScene();
     }
 
-    private static void LoadScene() => SceneManager.LoadSceneAsync(_scene);
+    private static void LoadScene()
+    {
+        if (!_stayInScene)
+        {
+            SceneManager.LoadSceneAsync(_scene);
+        }
+    }
 
     /// <summary>The parked callbacks waiting for analytics (empty once start-up has moved on).</summary>
     internal static int ParkedCallbacks => _onSdkReady.Count;
@@ -129,6 +152,7 @@ public static class Bootstrapper
         _sdkIsReady = false;
         _sdkAnswered = false;
         _sdkGaveUp = false;
+        _stayInScene = false;
         _onSdkReady.Clear();
     }
 }
