@@ -1,0 +1,52 @@
+using System.Numerics;
+using Jitter2.Collision;
+
+namespace Tiptoe.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private int _rayMask;
+
+    /// <summary>
+    /// The nearest collider on a layer of <paramref name="mask"/> (triggers ignored) that a ray from
+    /// <paramref name="origin"/> along <paramref name="direction"/> meets closer than
+    /// <paramref name="maxDistance"/>. A ray starting inside a collider hits it at distance 0.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, out RaycastHit hit)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        var dir = direction / length;
+        _rayMask = mask;
+        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), limit, _rayPre, null, out IDynamicTreeProxy? proxy, out var normal, out var lambda))
+        {
+            return false;
+        }
+
+        hit.Collider = ((IColliderShape)proxy!).Owner;
+        hit.Distance = lambda;
+        hit.Point = origin + (dir * lambda);
+        hit.Normal = normal.ToV();
+        return true;
+    }
+
+    private bool RayFilter(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Blocks(s.Owner, _rayMask);
+
+    /// <summary>Whether a collider stops rays of <paramref name="mask"/>.</summary>
+    internal static bool Blocks(Collider c, int mask) => !c.IsTrigger && (mask & (1 << c.SceneObject.Layer)) != 0;
+
+    /// <summary>Adds the shapes whose boxes overlap a box to <paramref name="into"/> (cleared first).</summary>
+    internal void QueryBox(Vector3 min, Vector3 max, List<IDynamicTreeProxy> into)
+    {
+        into.Clear();
+        var box = new Jitter2.LinearMath.JBoundingBox(min.ToJ(), max.ToJ());
+        _world.DynamicTree.Query(into, in box);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Tiptoe.Engine.Scenes;
+
+namespace Tiptoe.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Jitter's own contact events miss kinematic and static pairs and report a false exit when a body
+    // falls asleep inside a volume, so overlaps are found here: each trigger's box against the tree,
+    // then an exact shape overlap, compared with the previous step's sorted set.
+    private readonly List<Collider> _triggers = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private List<TriggerPair> _previous = new();
+    private List<TriggerPair> _current = new();
+    private readonly List<TriggerEvent> _events = new();
+
+    /// <summary>The overlapping pairs found by the last step, in id order.</summary>
+    internal IReadOnlyList<TriggerPair> Overlaps => _previous;
+
+    private void AddTrigger(Collider c)
+    {
+        c.TriggerSlot = _triggers.Count;
+        _triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        var slot = c.TriggerSlot;
+        var last = _triggers.Count - 1;
+        _triggers[slot] = _triggers[last];
+        _triggers[slot].TriggerSlot = slot;
+        _triggers.RemoveAt(last);
+        c.TriggerSlot = -1;
+    }
+
+    /// <summary>Ends a leaving collider's overlaps without exit calls, so coming back gives a fresh enter.</summary>
+    private void ForgetPairs(Collider c)
+    {
+        for (var i = _previous.Count - 1; i >= 0; i--)
+        {
+            var p = _previous[i];
+            if (p.A == c || p.B == c)
+            {
+                _previous.RemoveAt(i);
+            }
+        }
+    }
+
+    private void UpdateTriggers()
+    {
+        _current.Clear();
+        var tree = _world.DynamicTree;
+        var table = LayerTable.Current;
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var shape = trigger.Shape!;
+            var box = shape.WorldBoundingBox;
+            _candidates.Clear();
+            tree.Query(_candidates, in box);
+            var triggerStatic = trigger.AttachedRigidbody == null;
+            var layer = trigger.SceneObject.Layer;
+            for (var k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not IColliderShape cs)
+                {
+                    continue;
+                }
+
+                var other = cs.Owner;
+                if (other == trigger || (other.IsTrigger && other.Id < trigger.Id))
+                {
+                    // A pair of triggers is looked at once, from the one with the smaller id.
+                    continue;
+                }
+
+                var otherBody = other.AttachedRigidbody;
+                if ((triggerStatic && otherBody == null) || (otherBody != null && otherBody == trigger.AttachedRigidbody))
+                {
+                    continue;
+                }
+
+                if (!table.CanCollide(layer, other.SceneObject.Layer) || !Overlap(shape, (RigidBodyShape)_candidates[k]))
+                {
+                    continue;
+                }
+
+                _current.Add(new TriggerPair(trigger, other));
+            }
+        }
+
+        CollectionsMarshal.AsSpan(_current).Sort(default(TriggerPairOrder));
+        MergeEvents();
+        (_previous, _current) = (_current, _previous);
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (!e.Pair.StillValid)
+            {
+                continue;
+            }
+
+            Send(e.Pair.A, e.Hook, e.Pair.B);
+            if (!e.Pair.StillValid)
+            {
+                continue;
+            }
+
+            Send(e.Pair.B, e.Hook, e.Pair.A);
+        }
+
+        _events.Clear();
+    }
+
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    /// <summary>Compares the sorted sets: pairs only in the new one enter, in both stay, only in the old one exit.</summary>
+    private void MergeEvents()
+    {
+        var i = 0;
+        var k = 0;
+        while (i < _previous.Count || k < _current.Count)
+        {
+            if (k == _current.Count || (i < _previous.Count && _previous[i].Key < _current[k].Key))
+            {
+                _events.Add(new TriggerEvent(_previous[i], HookId.TriggerExit));
+                i++;
+            }
+            else if (i == _previous.Count || _current[k].Key < _previous[i].Key)
+            {
+                _events.Add(new TriggerEvent(_current[k], HookId.TriggerEnter));
+                k++;
+            }
+            else
+            {
+                _events.Add(new TriggerEvent(_current[k], HookId.TriggerStay));
+                i++;
+                k++;
+            }
+        }
+    }
+
+    /// <summary>Calls the behaviours of the collider's object and of its body's object.</summary>
+    private static void Send(Collider self, HookId hook, Collider other)
+    {
+        var obj = self.SceneObject;
+        SendTo(obj, hook, other);
+        var body = self.AttachedRigidbody;
+        if (body != null && body.SceneObject != obj)
+        {
+            SendTo(body.SceneObject, hook, other);
+        }
+    }
+
+    private static void SendTo(SceneObject obj, HookId hook, Collider other)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { WantsTriggers: true } b)
+            {
+                b.CallTrigger(hook, other);
+            }
+        }
+    }
+}
