@@ -59,7 +59,6 @@ internal sealed class GameSession : IDisposable
         var loop = new GameLoop();
         try
         {
-            PlatformStartup.Configure(content, dataFolder, options.NoAnalytics);
             LayerTable.Current = content.ReadLayers();
             loop.Scenes.SetBuildList(content.ReadBuildList());
             if (options.SceneFile != null)
@@ -81,7 +80,18 @@ internal sealed class GameSession : IDisposable
 
             var scene = loop.Scenes.Active!;
             Log.Info($"Started in scene {scene.Name} (build index {scene.BuildIndex}), data in {dataFolder}");
-            PlatformStartup.Launch(fromStartUpScene: options.SceneFile == null && options.Scene == 0);
+
+            // From the start-up scene, start-up goes on to the first real scene; a scene opened
+            // directly (a level, a playground) gets the same services and stays.
+            if (options.SceneFile == null && options.Scene == 0)
+            {
+                Bootstrapper.Initiailze();
+            }
+            else
+            {
+                Bootstrapper.InitializeWithoutSceneChange();
+            }
+
             return new GameSession(options, loop, dataFolder, content);
         }
         catch
