@@ -18,7 +18,15 @@ internal static class HeadlessRunner
     {
         var frames = options.FrameLimit(LaunchOptions.DefaultHeadlessFrames)!.Value;
         var errors = 0;
-        using var counter = Log.AddSink(e => errors += e.Level == LogLevel.Error ? 1 : 0);
+
+        // A worker thread may log too (the analytics check), hence the interlocked count.
+        using var counter = Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                Interlocked.Increment(ref errors);
+            }
+        });
         using var session = GameSession.Start(options);
         if (options.Replay != null && !StartReplay(session, options.Replay))
         {

@@ -56,7 +56,7 @@ internal static class Program
 
             return 1;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Tiptoe: {e.Message}");
             return 1;

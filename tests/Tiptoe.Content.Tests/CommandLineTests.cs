@@ -1,4 +1,5 @@
 using Tiptoe.Desktop;
+using Tiptoe.Engine.Tests.Content;
 
 namespace Tiptoe.Content.Tests;
 
@@ -108,7 +109,8 @@ public sealed class CommandLineTests
     [Fact]
     public void ASceneOutsideTheBuild_ExitsTwo()
     {
-        var run = GameProcess.Run("--headless", "--scene", "5", "--data-dir", Path.GetTempPath());
+        using var data = new ContentFixture();
+        var run = GameProcess.Run("--headless", "--scene", "5", "--data-dir", data.Root);
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("--scene 5: the build has 3 scenes", run.Stderr);
@@ -117,7 +119,8 @@ public sealed class CommandLineTests
     [Fact]
     public void AMissingSceneFile_ExitsTwo()
     {
-        var run = GameProcess.Run("--headless", "--scene-file", "scenes/nowhere", "--data-dir", Path.GetTempPath());
+        using var data = new ContentFixture();
+        var run = GameProcess.Run("--headless", "--scene-file", "scenes/nowhere", "--data-dir", data.Root);
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("--scene-file scenes/nowhere: no such scene", run.Stderr);

@@ -18,7 +18,8 @@ namespace Tiptoe.Engine.Storage;
 /// <see cref="Vector4"/>, <see cref="Quaternion"/>, <see cref="Color"/>, <see cref="LayerMask"/>,
 /// arrays and lists of any of these, and nested plain classes and structs. A field of another kind
 /// (a dictionary, a delegate, a scene object or component) is a programming error and throws
-/// <see cref="NotSupportedException"/>. Reading ignores members the type does not have and keeps the
+/// <see cref="NotSupportedException"/>. A nested object is written and read as its field's declared
+/// type, so the extra fields of a subclass are not kept. Reading ignores members the type does not have and keeps the
 /// default of fields the text does not name; a value of the wrong kind throws <see cref="FormatException"/>
 /// naming its place in the text. Non-finite floats are written as the strings "NaN", "Infinity", "-Infinity".
 /// </remarks>
@@ -83,7 +84,7 @@ public static class JsonFields
         JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
 
     private static bool IsPlainObject(Type type) =>
-        !type.IsPrimitive && !type.IsEnum && !type.IsArray && !type.IsAbstract && !type.IsInterface
+        type != typeof(object) && !type.IsPrimitive && !type.IsEnum && !type.IsArray && !type.IsAbstract && !type.IsInterface
         && type != typeof(string) && type != typeof(decimal)
         && !typeof(IEnumerable).IsAssignableFrom(type)
         && !typeof(Delegate).IsAssignableFrom(type)

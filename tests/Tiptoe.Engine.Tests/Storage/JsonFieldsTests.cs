@@ -91,6 +91,11 @@ public sealed class JsonFieldsTests
         public Dictionary<string, int> table = new();
     }
 
+    public sealed class WithObject
+    {
+        public object boxed = new Item();
+    }
+
     public sealed class Node
     {
         public Node? next;
@@ -263,6 +268,7 @@ public sealed class JsonFieldsTests
     public void UnsupportedFieldsAndSelfReference_AreProgrammingErrors()
     {
         Assert.Throws<NotSupportedException>(() => JsonFields.ToJson(new WithDictionary()));
+        Assert.Throws<NotSupportedException>(() => JsonFields.ToJson(new WithObject()));
         var loop = new Node();
         loop.next = loop;
         Assert.Throws<NotSupportedException>(() => JsonFields.ToJson(loop));
