@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tiptoe.Engine.Physics;
+using Tiptoe.Engine.Scenes;
+
+namespace Tiptoe.Engine.Tests.Physics;
+
+public class HingeTests
+{
+    /// <summary>A door leaf 1 wide hinged at the origin about +y, closed along +x, opening one way to 180°.</summary>
+    private static HingeJoint Door(TestWorld w)
+    {
+        var leaf = new SceneObject("Leaf");
+        var rb = leaf.AddComponent<Rigidbody>();
+        rb.Mass = 10f;
+        var box = leaf.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 2f, 0.1f);
+        box.Center = new Vector3(0.5f, 1f, 0f);
+        var hinge = leaf.AddComponent<HingeJoint>();
+        w.Scene.AddRoot(leaf);
+        SetField(hinge, "_useLimits", true);
+        SetField(hinge, "_limits", new JointLimits(0f, 180f));
+        SetField(hinge, "_useSpring", true);
+        hinge.Spring = new JointSpring(100f, 20f, 0f);
+        return hinge;
+    }
+
+    private static void SetField(object target, string name, object value) =>
+        target.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(target, value);
+
+    [Fact]
+    public void Spring_SwingsTheLeafTo180_AndBackTo0_WhenTheTargetChanges()
+    {
+        using var w = new TestWorld();
+        var hinge = Door(w);
+        w.Steps(10);
+        Assert.InRange(hinge.Angle, -1f, 1f);
+
+        var open = hinge.Spring;
+        open.targetPosition = 180f;
+        hinge.Spring = open;
+        w.Steps(150);
+
+        Assert.InRange(hinge.Angle, 177f, 181f);
+
+        // Turned +180° about +y: the leaf's middle moved from +x to −x, and the hinge stayed put.
+        var middle = hinge.GetComponent<BoxCollider>().WorldCenter;
+        Assert.InRange(middle.X, -0.55f, -0.45f);
+        Assert.InRange(hinge.Transform.Position.Length(), 0f, 0.02f);
+
+        var shut = hinge.Spring;
+        shut.targetPosition = 0f;
+        hinge.Spring = shut;
+        w.Steps(150);
+
+        Assert.InRange(hinge.Angle, -1f, 3f);
+        Assert.Equal(100f, hinge.Spring.spring);
+        Assert.InRange(hinge.GetComponent<BoxCollider>().WorldCenter.X, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void HalfwayTarget_TurnsTheLeafAPositiveQuarterAboutTheAxis()
+    {
+        using var w = new TestWorld();
+        var hinge = Door(w);
+        hinge.Spring = new JointSpring(100f, 20f, 90f);
+        w.Steps(150);
+
+        Assert.InRange(hinge.Angle, 88f, 92f);
+        var middle = hinge.GetComponent<BoxCollider>().WorldCenter;
+        Assert.InRange(middle.Z, -0.55f, -0.45f);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void BallThrownAtAClosedDoor_PassesOnlyWhenTheLeafsColliderIsOff(bool colliderOn, bool passes)
+    {
+        using var w = new TestWorld();
+        var hinge = Door(w);
+        hinge.GetComponent<BoxCollider>().Enabled = colliderOn;
+        var ball = PhysicsFixture.Ball(w, "Ball", new Vector3(0.5f, 1f, -2f), 0.2f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0f, 0f, 4f);
+        w.Steps(75);
+
+        Assert.Equal(passes, ball.Transform.Position.Z > 1f);
+    }
+}
