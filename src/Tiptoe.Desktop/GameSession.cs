@@ -116,6 +116,7 @@ internal sealed class GameSession : IDisposable
     public static ContentDatabase OpenContent(string? contentOption)
     {
         TypeRegistry.AddAssembly(Assembly.Load("Tiptoe.Game"));
+        Engine.Audio.SoundRecipeImporter.Register();
         return new ContentDatabase(FindContentRoot(contentOption));
     }
 

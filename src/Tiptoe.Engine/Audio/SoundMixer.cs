@@ -1,0 +1,353 @@
+namespace Tiptoe.Engine.Audio;
+
+/// <summary>
+/// The software mixer: every playing voice (a clip on a source) resampled for the source's pitch,
+/// scaled by the source's volume and mute, its group's attenuation and the master volume, summed into
+/// a stereo buffer. At most <see cref="MaxVoices"/> voices sound; a new voice beyond the limit takes
+/// the place of the lowest-priority one, or is dropped when every voice matters more.
+/// </summary>
+/// <remarks>
+/// Priority runs from 0 (most important) to 256 (least); among voices of equal priority the oldest
+/// gives way. Rendering allocates nothing. All calls come from the main thread (the host refills its
+/// device buffers from the frame loop): the mixer reads sources' fields while it renders, so moving
+/// rendering to the audio thread would need a hand-over of those values first. Gain changes are
+/// ramped across one buffer so that fades and mutes do not click.
+/// </remarks>
+public sealed class SoundMixer
+{
+    /// <summary>Output sample rate.</summary>
+    public const int DefaultSampleRate = 44100;
+
+    private Voice[] _voices;
+    private long _started;
+    private float _masterVolume = 1f;
+
+    public SoundMixer(int sampleRate = DefaultSampleRate, int maxVoices = 32)
+    {
+        if (sampleRate <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        }
+
+        SampleRate = sampleRate;
+        _voices = NewVoices(maxVoices);
+    }
+
+    /// <summary>Frames per second of the stereo output.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>How many voices may sound at once.</summary>
+    public int MaxVoices
+    {
+        get => _voices.Length;
+        set
+        {
+            if (value < 1)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "at least one voice");
+            }
+
+            var next = NewVoices(value);
+            var kept = 0;
+            foreach (var v in _voices.Where(v => v.Active).OrderBy(v => v.Priority).ThenByDescending(v => v.Order))
+            {
+                if (kept < value)
+                {
+                    next[kept++].CopyFrom(v);
+                }
+            }
+
+            _voices = next;
+        }
+    }
+
+    /// <summary>The volume of all output, from 0 (silent) to 1.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = System.Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Set by the host while it pulls the output; otherwise the frame loop moves voices on by itself.</summary>
+    public bool OutputAttached { get; set; }
+
+    /// <summary>Voices sounding now.</summary>
+    public int ActiveVoices
+    {
+        get
+        {
+            var n = 0;
+            foreach (var v in _voices)
+            {
+                if (v.Active)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Voices refused or cut short by the voice limit since the mixer was made.</summary>
+    public int DroppedVoices { get; private set; }
+
+    /// <summary>Starts a voice of <paramref name="clip"/> on <paramref name="source"/>; false when the voice limit dropped it.</summary>
+    internal bool Start(AudioSource source, AudioClip clip, bool loop, bool oneShot, float scale)
+    {
+        Voice? slot = null;
+        foreach (var v in _voices)
+        {
+            if (!v.Active)
+            {
+                slot = v;
+                break;
+            }
+        }
+
+        if (slot == null)
+        {
+            foreach (var v in _voices)
+            {
+                if (slot == null || v.Priority > slot.Priority || (v.Priority == slot.Priority && v.Order < slot.Order))
+                {
+                    slot = v;
+                }
+            }
+
+            if (slot!.Priority < source.Priority)
+            {
+                DroppedVoices++;
+                return false;
+            }
+
+            DroppedVoices++;
+            slot.Clear();
+        }
+
+        slot.Source = source;
+        slot.Clip = clip;
+        slot.Loop = loop;
+        slot.OneShot = oneShot;
+        slot.Scale = scale;
+        slot.Position = 0;
+        slot.Paused = false;
+        slot.Fresh = true;
+        slot.Priority = source.Priority;
+        slot.Order = ++_started;
+        return true;
+    }
+
+    /// <summary>Ends the voices of <paramref name="source"/>: all of them, or only its main (non one-shot) voice.</summary>
+    internal void Stop(AudioSource source, bool oneShotsToo)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Source == source && (oneShotsToo || !v.OneShot))
+            {
+                v.Clear();
+            }
+        }
+    }
+
+    internal void SetPaused(AudioSource source, bool paused)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Source == source)
+            {
+                v.Paused = paused;
+            }
+        }
+    }
+
+    internal bool IsPlaying(AudioSource source)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Source == source && !v.Paused)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Seconds into the clip of the source's main voice, or 0.</summary>
+    internal float TimeOf(AudioSource source)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Source == source && !v.OneShot)
+            {
+                return (float)(v.Position / v.Clip!.SampleRate);
+            }
+        }
+
+        return 0f;
+    }
+
+    /// <summary>Mixes the next <c>output.Length / 2</c> frames into <paramref name="output"/> (interleaved left, right), replacing what it held.</summary>
+    public void Render(Span<float> output)
+    {
+        output.Clear();
+        var frames = output.Length / 2;
+        foreach (var v in _voices)
+        {
+            if (v.Active && !v.Paused)
+            {
+                Mix(v, output, frames);
+            }
+        }
+    }
+
+    /// <summary>Moves every voice on by <paramref name="frames"/> output frames without producing sound (no device: the game runs silent).</summary>
+    public void Advance(int frames)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Active && !v.Paused)
+            {
+                Move(v, frames);
+            }
+        }
+    }
+
+    private void Mix(Voice v, Span<float> output, int frames)
+    {
+        var source = v.Source!;
+        var clip = v.Clip!;
+        var data = clip.Data;
+        var channels = clip.Channels;
+        var clipFrames = clip.Frames;
+        var step = (double)clip.SampleRate / SampleRate * System.Math.Clamp(source.pitch, 0.01f, 16f);
+        var group = source.outputAudioMixerGroup?.Gain ?? 1f;
+        var target = source.mute ? 0f : System.Math.Clamp(source.volume, 0f, 1f) * v.Scale * group * _masterVolume;
+        var gain = v.Fresh ? target : v.Gain;
+        var gainStep = (target - gain) / System.Math.Max(1, frames);
+        v.Fresh = false;
+        var pos = v.Position;
+        for (var i = 0; i < frames; i++)
+        {
+            if (pos >= clipFrames)
+            {
+                if (!v.Loop)
+                {
+                    v.Clear();
+                    return;
+                }
+
+                pos %= clipFrames;
+            }
+
+            var index = (int)pos;
+            var frac = (float)(pos - index);
+            var next = index + 1;
+            if (next >= clipFrames)
+            {
+                next = v.Loop ? 0 : index;
+            }
+
+            gain += gainStep;
+            if (channels == 1)
+            {
+                var s = data[index] + ((data[next] - data[index]) * frac);
+                output[2 * i] += s * gain;
+                output[(2 * i) + 1] += s * gain;
+            }
+            else
+            {
+                var a = 2 * index;
+                var b = 2 * next;
+                output[2 * i] += (data[a] + ((data[b] - data[a]) * frac)) * gain;
+                output[(2 * i) + 1] += (data[a + 1] + ((data[b + 1] - data[a + 1]) * frac)) * gain;
+            }
+
+            pos += step;
+        }
+
+        v.Gain = target;
+        v.Position = pos;
+        if (pos >= clipFrames && !v.Loop)
+        {
+            v.Clear();
+        }
+    }
+
+    private void Move(Voice v, int frames)
+    {
+        var source = v.Source!;
+        var clip = v.Clip!;
+        var step = (double)clip.SampleRate / SampleRate * System.Math.Clamp(source.pitch, 0.01f, 16f);
+        var pos = v.Position + (step * frames);
+        if (pos >= clip.Frames)
+        {
+            if (!v.Loop)
+            {
+                v.Clear();
+                return;
+            }
+
+            pos %= clip.Frames;
+        }
+
+        v.Fresh = true;
+        v.Position = pos;
+    }
+
+    private static Voice[] NewVoices(int count)
+    {
+        if (count < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, "at least one voice");
+        }
+
+        var voices = new Voice[count];
+        for (var i = 0; i < count; i++)
+        {
+            voices[i] = new Voice();
+        }
+
+        return voices;
+    }
+
+    private sealed class Voice
+    {
+        public AudioSource? Source;
+        public AudioClip? Clip;
+        public double Position;
+        public bool Loop;
+        public bool OneShot;
+        public bool Paused;
+        public bool Fresh;
+        public float Scale;
+        public float Gain;
+        public int Priority;
+        public long Order;
+
+        public bool Active => Clip != null;
+
+        public void Clear()
+        {
+            Source = null;
+            Clip = null;
+            Paused = false;
+        }
+
+        public void CopyFrom(Voice o)
+        {
+            Source = o.Source;
+            Clip = o.Clip;
+            Position = o.Position;
+            Loop = o.Loop;
+            OneShot = o.OneShot;
+            Paused = o.Paused;
+            Fresh = o.Fresh;
+            Scale = o.Scale;
+            Gain = o.Gain;
+            Priority = o.Priority;
+            Order = o.Order;
+        }
+    }
+}

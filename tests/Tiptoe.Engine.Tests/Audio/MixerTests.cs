@@ -1,0 +1,271 @@
+using Tiptoe.Engine.Audio;
+using Tiptoe.Engine.Scenes;
+
+namespace Tiptoe.Engine.Tests.Audio;
+
+public class MixerTests
+{
+    private const int Rate = SoundMixer.DefaultSampleRate;
+
+    /// <summary>A clip holding <paramref name="level"/> throughout, so the output shows each voice's gain directly.</summary>
+    private static AudioClip Constant(float level, float seconds = 1f, string name = "c") =>
+        new(name, Enumerable.Repeat(level, (int)(seconds * Rate)).ToArray(), Rate, 1);
+
+    private static AudioSource Source(string name = "S", int priority = 128)
+    {
+        var s = SceneObject.Create(name).AddComponent<AudioSource>();
+        s.playOnAwake = false;
+        s.priority = priority;
+        return s;
+    }
+
+    private static SoundMixer Mixer(TestWorld world)
+    {
+        var m = world.Loop.GetSystem<AudioSystem>().Mixer;
+        m.OutputAttached = true;
+        return m;
+    }
+
+    /// <summary>Renders <paramref name="frames"/> frames and answers the left channel's last sample.</summary>
+    private static float Last(SoundMixer m, int frames = 256)
+    {
+        var buffer = new float[frames * 2];
+        m.Render(buffer);
+        return buffer[^2];
+    }
+
+    [Fact]
+    public void Two_sounds_played_once_on_one_source_overlap_and_a_later_volume_reaches_both()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var s = Source();
+        s.PlayOneShot(Constant(0.25f));
+        Assert.Equal(0.25f, Last(m), 4);
+
+        s.volume = 0.5f;
+        s.PlayOneShot(Constant(0.25f));
+        Last(m);
+        Assert.Equal(0.25f, Last(m), 4);
+        Assert.Equal(2, m.ActiveVoices);
+    }
+
+    [Fact]
+    public void Play_replaces_the_source_s_own_clip_but_leaves_its_play_once_voices()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var s = Source();
+        s.clip = Constant(0.1f);
+        s.Play();
+        s.PlayOneShot(Constant(0.2f));
+        s.Play();
+        Assert.Equal(0.3f, Last(m), 4);
+        Assert.Equal(2, m.ActiveVoices);
+
+        s.Pause();
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0f, Last(m));
+        s.UnPause();
+        Assert.Equal(0.3f, Last(m), 4);
+
+        s.Stop();
+        Assert.Equal(0, m.ActiveVoices);
+        Assert.Equal(0f, Last(m));
+    }
+
+    [Theory]
+    [InlineData(-80f, 0f)]
+    [InlineData(-200f, 0f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(-6.0206f, 0.25f)]
+    public void A_group_s_exposed_decibels_attenuate_its_sources(float decibels, float expected)
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var mixer = new AudioMixer { parameters = { new AudioMixerParameter { name = "VolumeSounds" }, new AudioMixerParameter { name = "VolumeMusic" } } };
+        var master = new AudioMixerGroup { mixer = mixer };
+        var sounds = new AudioMixerGroup { mixer = mixer, parent = master, exposedVolume = "VolumeSounds" };
+        var music = new AudioMixerGroup { mixer = mixer, parent = master, exposedVolume = "VolumeMusic" };
+        Assert.True(mixer.SetFloat("VolumeSounds", decibels));
+        Assert.False(mixer.SetFloat("Nothing", 0f));
+        var sound = Source("Sound");
+        sound.outputAudioMixerGroup = sounds;
+        sound.PlayOneShot(Constant(0.5f));
+        var tune = Source("Music");
+        tune.outputAudioMixerGroup = music;
+        tune.volume = 0.5f;
+        tune.PlayOneShot(Constant(0.5f));
+        Assert.Equal(expected + 0.25f, Last(m), 3);
+    }
+
+    [Fact]
+    public void A_master_volume_of_zero_silences_everything_and_one_restores_it()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        Source("A").PlayOneShot(Constant(0.3f));
+        Source("B").PlayOneShot(Constant(0.3f));
+        AudioSystem.MasterVolume = 0f;
+        var buffer = new float[512];
+        m.Render(buffer);
+        Assert.All(buffer, x => Assert.Equal(0f, x));
+
+        AudioSystem.MasterVolume = 1f;
+        Last(m);
+        Assert.Equal(0.6f, Last(m), 4);
+    }
+
+    [Fact]
+    public void A_muted_source_plays_on_silently()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var s = Source();
+        s.mute = true;
+        s.PlayOneShot(Constant(0.5f, 0.01f));
+        Assert.Equal(0f, Last(m, 100));
+        Assert.True(s.IsPlaying);
+        Last(m, 400);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(2f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 2f)]
+    public void Pitch_changes_how_long_a_clip_plays(float pitch, float seconds)
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var s = Source();
+        s.pitch = pitch;
+        s.PlayOneShot(Constant(0.5f, 1f));
+        var buffer = new float[2 * (int)(seconds * Rate * 0.98f)];
+        m.Render(buffer);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0.5f, buffer[^2], 4);
+        m.Render(new float[2 * (int)(seconds * Rate * 0.04f)]);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void Pitch_resamples_the_clip()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var ramp = new AudioClip("ramp", Enumerable.Range(0, 100).Select(i => i / 100f).ToArray(), Rate, 1);
+        var s = Source();
+        s.pitch = 2f;
+        s.PlayOneShot(ramp);
+        var buffer = new float[20];
+        m.Render(buffer);
+        Assert.Equal(new[] { 0f, 0.02f, 0.04f, 0.06f, 0.08f, 0.1f, 0.12f, 0.14f, 0.16f, 0.18f }, buffer.Where((_, i) => i % 2 == 0).Select(x => MathF.Round(x, 4)));
+    }
+
+    [Fact]
+    public void The_voice_limit_drops_the_lowest_priority()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        m.MaxVoices = 2;
+        var music = Source("Music", priority: 256);
+        var alarm = Source("Alarm", priority: 0);
+        var click = Source("Click", priority: 64);
+        var hum = Source("Hum", priority: 200);
+        music.PlayOneShot(Constant(0.1f));
+        alarm.PlayOneShot(Constant(0.2f));
+        click.PlayOneShot(Constant(0.4f));
+        Assert.False(music.IsPlaying);
+        Assert.True(alarm.IsPlaying && click.IsPlaying);
+
+        hum.PlayOneShot(Constant(0.8f));
+        Assert.False(hum.IsPlaying);
+        Assert.Equal(0.6f, Last(m), 4);
+        Assert.Equal(2, m.DroppedVoices);
+
+        // Equal priority: the newer voice takes the place of the older one.
+        var click2 = Source("Click2", priority: 64);
+        click2.PlayOneShot(Constant(0.05f));
+        Assert.False(click.IsPlaying);
+        Assert.True(click2.IsPlaying && alarm.IsPlaying);
+    }
+
+    [Fact]
+    public void Without_a_device_voices_move_on_in_real_time_and_end()
+    {
+        using var world = new TestWorld();
+        var s = Source();
+        s.clip = Constant(0.5f, 0.5f);
+        s.Play();
+        world.Advance(0.4f);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, 0.38f, 0.42f);
+        world.Advance(0.2f);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void A_looping_clip_wraps_and_a_disabled_source_stops()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var s = Source();
+        s.clip = new AudioClip("two", [0.1f, 0.3f], Rate, 1);
+        s.loop = true;
+        s.Play();
+        var buffer = new float[12];
+        m.Render(buffer);
+        Assert.Equal(new[] { 0.1f, 0.3f, 0.1f, 0.3f, 0.1f, 0.3f }, buffer.Where((_, i) => i % 2 == 0));
+        s.Enabled = false;
+        Assert.Equal(0, m.ActiveVoices);
+    }
+
+    [Fact]
+    public void Play_on_awake_starts_the_clip_when_the_object_becomes_active()
+    {
+        using var world = new TestWorld();
+        var obj = new SceneObject("Radio");
+        var s = obj.AddComponent<AudioSource>();
+        s.clip = Constant(0.5f);
+        Assert.False(s.IsPlaying);
+        SceneObject.Instantiate(obj);
+        Assert.Equal(1, world.Loop.GetSystem<AudioSystem>().Mixer.ActiveVoices);
+    }
+
+    [Fact]
+    public void Stereo_clips_keep_their_channels()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        Source().PlayOneShot(new AudioClip("st", [0.1f, -0.2f, 0.1f, -0.2f, 0.1f, -0.2f], Rate, 2));
+        var buffer = new float[4];
+        m.Render(buffer);
+        Assert.Equal(new[] { 0.1f, -0.2f, 0.1f, -0.2f }, buffer);
+    }
+
+    [Fact]
+    public void Rendering_allocates_nothing()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        for (var i = 0; i < 16; i++)
+        {
+            var s = Source("S" + i);
+            s.clip = Constant(0.01f, 2f);
+            s.loop = true;
+            s.pitch = 0.5f + (i * 0.1f);
+            s.Play();
+        }
+
+        var buffer = new float[2 * 441];
+        m.Render(buffer);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            m.Render(buffer);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
