@@ -1,0 +1,8 @@
+namespace Tiptoe.Engine.UI;
+
+/// <summary>What a screen draw item is.</summary>
+public enum UiDrawKind
+{
+    Image,
+    Text,
+}

@@ -1,0 +1,359 @@
+using System.Numerics;
+using Tiptoe.Engine.Loop;
+using Tiptoe.Engine.Rendering;
+using Tiptoe.Engine.Scenes;
+using PlayerInput = Tiptoe.Engine.Input.Input;
+
+namespace Tiptoe.Engine.UI;
+
+/// <summary>
+/// The screen widgets of the running game: each frame it arranges layout groups, places every widget,
+/// routes the pointer and the submit action to controls, and leaves the list of widgets to draw.
+/// </summary>
+/// <remarks>
+/// Order: canvases by <see cref="Canvas.sortOrder"/> (ties in the order they were enabled), within a
+/// canvas depth-first in child order, a widget's object before its children. The host draws
+/// <see cref="Items"/> first to last after <see cref="GameLoop.Tick"/>; the pointer hits them last
+/// to first. A hit on a widget with <see cref="Graphic.raycastTarget"/> goes to the nearest enabled
+/// <see cref="Selectable"/> on its object or above; a control that is not interactable lets the hit
+/// through to the widgets below, and a widget with no control above it stops the hit (panels block
+/// what is behind them). Masks limit hits as they limit drawing.
+/// A press goes down on one control; it gets drags while held and a release (over it or not) when
+/// let go, or when it is switched off meanwhile. Enter or gamepad A submits the selected control:
+/// the one pressed last or picked with <see cref="Selectable.Select"/>.
+/// </remarks>
+public sealed class UiSystem : EngineSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly List<Selectable> _selectables = new();
+    private UiDrawItem[] _items = new UiDrawItem[64];
+    private UiMaskRegion[] _masks = new UiMaskRegion[4];
+    private int _itemCount;
+    private int _maskCount;
+    private Selectable? _pressed;
+    private Vector2 _pressPosition;
+    private Selectable? _selected;
+
+    /// <summary>The system of the running loop, if it has been made.</summary>
+    public static UiSystem? Current => GameLoop.Current?.FindSystem<UiSystem>();
+
+    /// <summary>After other systems (tweens move widgets first).</summary>
+    public override int Order => 100;
+
+    /// <summary>This frame's widgets in drawing order. Do not keep the span past the next <see cref="Build"/>.</summary>
+    public ReadOnlySpan<UiDrawItem> Items => _items.AsSpan(0, _itemCount);
+
+    /// <summary>This frame's mask regions, referred to by index from <see cref="UiDrawItem.Mask"/>.</summary>
+    public ReadOnlySpan<UiMaskRegion> Masks => _masks.AsSpan(0, _maskCount);
+
+    /// <summary>The enabled canvases.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The control the pointer is holding down, if any.</summary>
+    public Selectable? Pressed => _pressed;
+
+    /// <summary>The control that submit acts on, if any.</summary>
+    public Selectable? Selected => _selected is { IsDestroyed: false } ? _selected : null;
+
+    public override void Update()
+    {
+        RoutePointer();
+        if (PlayerInput.SubmitDown && Selected is { IsActiveAndEnabled: true } selected)
+        {
+            selected.Submit();
+        }
+    }
+
+    public override void LateUpdate()
+    {
+        foreach (var s in _selectables)
+        {
+            s.ApplyLook();
+        }
+
+        Build();
+    }
+
+    /// <summary>Lays out and places every widget now, filling <see cref="Items"/> and <see cref="Masks"/>.</summary>
+    public void Build()
+    {
+        _itemCount = 0;
+        _maskCount = 0;
+        _roots.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.IsRoot)
+            {
+                continue;
+            }
+
+            // Insertion keeps canvases of equal sort order in the order they were enabled.
+            var at = _roots.Count;
+            while (at > 0 && _roots[at - 1].sortOrder > c.sortOrder)
+            {
+                at--;
+            }
+
+            _roots.Insert(at, c);
+        }
+
+        foreach (var canvas in _roots)
+        {
+            var size = canvas.SizeInUnits;
+            var frame = canvas.Frame;
+            Visit(canvas.SceneObject, canvas, Vector2.Zero, size, frame, -1, isRoot: true);
+        }
+    }
+
+    /// <summary>The control a press at <paramref name="pixel"/> (y up) would reach, after <see cref="Build"/>; null when none or blocked.</summary>
+    public Selectable? HitTest(Vector2 pixel)
+    {
+        for (var i = _itemCount - 1; i >= 0; i--)
+        {
+            ref var item = ref _items[i];
+            if (!item.Graphic.raycastTarget || !item.Rect.Contains(pixel) || !PassesMasks(item, pixel))
+            {
+                continue;
+            }
+
+            var target = ControlOf(item.Graphic);
+            if (target == null)
+            {
+                return null;
+            }
+
+            if (target.IsInteractable)
+            {
+                return target;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Makes <paramref name="selectable"/> the control that submit acts on (null for none).</summary>
+    public void SetSelected(Selectable? selectable) => _selected = selectable;
+
+    internal void AddCanvas(Canvas c) => _canvases.Add(c);
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    internal void AddSelectable(Selectable s) => _selectables.Add(s);
+
+    internal void RemoveSelectable(Selectable s)
+    {
+        _selectables.Remove(s);
+        if (_pressed == s)
+        {
+            _pressed = null;
+        }
+    }
+
+    public override void SceneActivated(Scene scene)
+    {
+        if (_selected is { IsDestroyed: true })
+        {
+            _selected = null;
+        }
+    }
+
+    private void RoutePointer()
+    {
+        var position = PlayerInput.PointerPosition;
+        if (_pressed != null && !_pressed.IsActiveAndEnabled)
+        {
+            Release(_pressed, position, over: false);
+        }
+
+        if (PlayerInput.GetPointerDown())
+        {
+            if (_pressed != null)
+            {
+                Release(_pressed, position, over: false);
+            }
+
+            Build();
+            var hit = HitTest(position);
+            if (hit != null)
+            {
+                _pressed = hit;
+                _pressPosition = position;
+                _selected = hit;
+                hit.SetPressState(true, true);
+                hit.OnPointerDown(new PointerEvent(position, position, true));
+            }
+
+            return;
+        }
+
+        if (_pressed == null)
+        {
+            return;
+        }
+
+        Build();
+        var over = HitTest(position) == _pressed;
+        if (PlayerInput.GetPointer())
+        {
+            _pressed.SetPressState(true, over);
+            _pressed.OnPointerDrag(new PointerEvent(position, _pressPosition, over));
+        }
+        else
+        {
+            Release(_pressed, position, over);
+        }
+    }
+
+    private void Release(Selectable s, Vector2 position, bool over)
+    {
+        _pressed = null;
+        s.SetPressState(false, false);
+        try
+        {
+            s.OnPointerUp(new PointerEvent(position, _pressPosition, over));
+        }
+        catch (Exception e)
+        {
+            s.ReportException(HookId.Update, e);
+        }
+    }
+
+    private void Visit(SceneObject obj, Canvas canvas, Vector2 parentMin, Vector2 parentMax, UiFrame parentFrame, int mask, bool isRoot)
+    {
+        Vector2 min = parentMin, max = parentMax;
+        var frame = parentFrame;
+        if (!isRoot && obj.GetComponentOrNull<RectTransform>() is { } rt)
+        {
+            rt.Place(parentMin, parentMax, parentFrame, out min, out max, out frame, out _);
+        }
+
+        var layout = obj.GetComponentOrNull<LayoutGroup>();
+        if (layout is { IsActiveAndEnabled: true })
+        {
+            layout.Arrange(max - min);
+        }
+
+        var rect = frame.ToScreen(min, max);
+        var childMask = mask;
+        var maskComponent = obj.GetComponentOrNull<Mask>();
+        var components = obj.Components;
+        for (var c = 0; c < components.Count; c++)
+        {
+            if (components[c] is not Graphic { IsActiveAndEnabled: true } graphic)
+            {
+                continue;
+            }
+
+            var index = AddItem(graphic, rect, frame.Scale.Y, mask, canvas.sortOrder);
+            if (maskComponent is { IsActiveAndEnabled: true } && graphic is Image image && childMask == mask)
+            {
+                childMask = AddMask(maskComponent, image, rect, mask, index);
+                _items[index].WritesMask = childMask;
+                _items[index].Visible = maskComponent.showMaskGraphic;
+            }
+        }
+
+        // Indexed loops: the read-only list views would box an enumerator per object per frame.
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf)
+            {
+                Visit(children[i], canvas, min, max, frame, childMask, isRoot: false);
+            }
+        }
+    }
+
+    private int AddItem(Graphic graphic, ScreenRect rect, float unitScale, int mask, int sortOrder)
+    {
+        if (_itemCount == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        var compare = graphic.StencilCompare;
+        if (mask < 0 || compare is not (StencilCompare.NotEqual or StencilCompare.Always))
+        {
+            compare = mask < 0 ? StencilCompare.Always : StencilCompare.Equal;
+        }
+
+        var index = _itemCount++;
+        _items[index] = new UiDrawItem
+        {
+            Kind = graphic is Text ? UiDrawKind.Text : UiDrawKind.Image,
+            Graphic = graphic,
+            Rect = rect,
+            Color = graphic.DrawColor,
+            UnitScale = unitScale,
+            Mask = mask,
+            Compare = compare,
+            WritesMask = -1,
+            Visible = true,
+            SortOrder = sortOrder,
+        };
+        return index;
+    }
+
+    private int AddMask(Mask mask, Image image, ScreenRect rect, int parent, int item)
+    {
+        if (_maskCount == _masks.Length)
+        {
+            Array.Resize(ref _masks, _masks.Length * 2);
+        }
+
+        _masks[_maskCount] = new UiMaskRegion { Mask = mask, Image = image, Rect = rect, Parent = parent, Item = item };
+        return _maskCount++;
+    }
+
+    private bool PassesMasks(in UiDrawItem item, Vector2 pixel)
+    {
+        if (item.Mask < 0 || item.Compare == StencilCompare.Always)
+        {
+            return true;
+        }
+
+        if (item.Compare == StencilCompare.NotEqual)
+        {
+            return !InsideRegion(item.Mask, pixel);
+        }
+
+        return InsideRegion(item.Mask, pixel);
+    }
+
+    /// <summary>Whether a pixel lies in a region and in every region around it.</summary>
+    private bool InsideRegion(int region, Vector2 pixel)
+    {
+        for (var r = region; r >= 0; r = _masks[r].Parent)
+        {
+            if (!_masks[r].Rect.Contains(pixel))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static Selectable? ControlOf(Graphic graphic)
+    {
+        for (var o = graphic.SceneObject; o != null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Selectable { IsActiveAndEnabled: true } s)
+                {
+                    return s;
+                }
+            }
+
+            if (o.GetComponentOrNull<Canvas>() is { IsRoot: true })
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+}
