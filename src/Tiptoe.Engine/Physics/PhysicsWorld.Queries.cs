@@ -7,13 +7,21 @@ public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private int _rayMask;
+    private bool _rayStaticOnly;
 
     /// <summary>
     /// The nearest collider on a layer of <paramref name="mask"/> (triggers ignored) that a ray from
     /// <paramref name="origin"/> along <paramref name="direction"/> meets closer than
     /// <paramref name="maxDistance"/>. A ray starting inside a collider hits it at distance 0.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, out RaycastHit hit) =>
+        Cast(origin, direction, maxDistance, mask, false, out hit);
+
+    /// <summary>A ray cast that sees only colliders without a body (the navigation bake's view of the house).</summary>
+    internal bool RaycastStatic(Vector3 origin, Vector3 direction, float maxDistance, int mask, out RaycastHit hit) =>
+        Cast(origin, direction, maxDistance, mask, true, out hit);
+
+    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool staticOnly, out RaycastHit hit)
     {
         hit = default;
         var length = direction.Length();
@@ -24,6 +32,7 @@ public sealed partial class PhysicsWorld
 
         var dir = direction / length;
         _rayMask = mask;
+        _rayStaticOnly = staticOnly;
         var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), limit, _rayPre, null, out IDynamicTreeProxy? proxy, out var normal, out var lambda))
         {
@@ -37,7 +46,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private bool RayFilter(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Blocks(s.Owner, _rayMask);
+    private bool RayFilter(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Blocks(s.Owner, _rayMask) && (!_rayStaticOnly || s.Owner.AttachedRigidbody == null);
 
     /// <summary>Whether a collider stops rays of <paramref name="mask"/>.</summary>
     internal static bool Blocks(Collider c, int mask) => !c.IsTrigger && (mask & (1 << c.SceneObject.Layer)) != 0;
