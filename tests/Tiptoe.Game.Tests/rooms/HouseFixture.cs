@@ -1,0 +1,74 @@
+using System.Numerics;
+using System.Reflection;
+using Tiptoe.Engine.Physics;
+using Tiptoe.Engine.Scenes;
+
+namespace Tiptoe.Game.Tests.House;
+
+/// <summary>Small pieces of a house for the game's tests: volumes, a player body, and editor-set fields.</summary>
+internal static class HouseFixture
+{
+    /// <summary>Sets a field the way the content loader does (editor-set fields are private).</summary>
+    public static void Set(object target, string field, object? value)
+    {
+        for (var t = target.GetType(); t != null; t = t.BaseType)
+        {
+            var f = t.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (f != null)
+            {
+                f.SetValue(target, value);
+                return;
+            }
+        }
+
+        throw new ArgumentException($"{target.GetType().Name} has no field {field}");
+    }
+
+    public static T Get<T>(object target, string field) =>
+        (T)target.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(target)!;
+
+    /// <summary>A static box trigger centred at <paramref name="centre"/>.</summary>
+    public static BoxCollider Volume(GameWorld w, string name, Vector3 centre, Vector3 size)
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalPosition = centre;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        w.Scene.AddRoot(o);
+        return box;
+    }
+
+    /// <summary>A kinematic body with no shape of its own at <paramref name="position"/>; children give it shapes.</summary>
+    public static Rigidbody Body(GameWorld w, string name, Vector3 position)
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalPosition = position;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        w.Scene.AddRoot(o);
+        return rb;
+    }
+
+    /// <summary>A small trigger sphere on a new child of <paramref name="parent"/>.</summary>
+    public static SceneObject Probe(SceneObject parent, string name, float radius = 0.1f)
+    {
+        var o = new SceneObject(name);
+        var sphere = o.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = true;
+        o.SetParent(parent, keepWorldPlacement: false);
+        return o;
+    }
+
+    /// <summary>Frames of exactly one fixed step each, so every frame runs the physics once.</summary>
+    public static void Steps(this GameWorld w, int count) => w.Frames(count, 0.02f);
+
+    /// <summary>Puts a body somewhere and lets the physics notice.</summary>
+    public static void MoveTo(this GameWorld w, Rigidbody body, Vector3 position)
+    {
+        body.Position = position;
+        w.Steps(2);
+    }
+}
