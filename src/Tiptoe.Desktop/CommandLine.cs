@@ -27,7 +27,7 @@ internal static class CommandLine
         new("--fullscreen", null, "full screen", (o, _) => o.Fullscreen = true),
         new("--screenshot", "FILE", "with --frames N: save the frame after N frames as this PNG and exit", (o, v) => o.Screenshot = NonEmpty(v)),
         new("--record", "FILE", "record the input of the run to this file", (o, v) => o.Record = NonEmpty(v)),
-        new("--replay", "FILE", "play the input recorded in this file instead of the keyboard", (o, v) => o.Replay = NonEmpty(v)),
+        new("--replay", "FILE", "play the input recorded in this file instead of the keyboard; headless, at the recorded frame durations", (o, v) => o.Replay = NonEmpty(v)),
         new("--export-clips", "DIR", "write every sound clip of the content as a WAV file into DIR and exit", (o, v) => o.ExportClips = NonEmpty(v)),
         new("--no-analytics", null, "send no analytics events (nothing is written to analytics.jsonl)", (o, _) => o.NoAnalytics = true),
         new("--help", null, "show this list and exit", (_, _) => { }),

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tiptoe.Engine.Content;
+using Tiptoe.Engine.Input;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Services;
 
@@ -12,11 +13,13 @@ internal static class HeadlessRunner
 
     /// <summary>
     /// Runs --frames or --seconds (default 120 frames) of the first scene at the fixed frame duration,
-    /// prints one summary line and returns the exit code.
+    /// prints one summary line and returns the exit code. With --replay the recording gives each
+    /// frame's input and duration, and the run lasts as long as the recording (or the frame limit).
     /// </summary>
     public static int Run(LaunchOptions options, TextWriter output)
     {
-        var frames = options.FrameLimit(LaunchOptions.DefaultHeadlessFrames)!.Value;
+        var replay = options.Replay != null ? OpenReplay(options.Replay) : null;
+        var limit = options.FrameLimit(replay == null ? LaunchOptions.DefaultHeadlessFrames : null);
         var errors = 0;
 
         // A worker thread may log too (the analytics check), hence the interlocked count.
@@ -28,13 +31,9 @@ internal static class HeadlessRunner
             }
         });
         using var session = GameSession.Start(options);
-        if (options.Replay != null && !StartReplay(session, options.Replay))
-        {
-            return 1;
-        }
-
         var waited = new System.Diagnostics.Stopwatch();
-        for (var i = 0; i < frames; i++)
+        var ticked = 0;
+        while (limit == null || ticked < limit)
         {
             // Work handed to other threads (the analytics check) lands in the same frame on every run;
             // a task that hangs gets two seconds of waiting in all, then the run goes on without it.
@@ -45,15 +44,40 @@ internal static class HeadlessRunner
                 waited.Stop();
             }
 
-            session.Tick(options.FrameSeconds);
+            var frameSeconds = options.FrameSeconds;
+            if (replay != null && !replay.TryNext(out frameSeconds))
+            {
+                break;
+            }
+
+            session.Tick(frameSeconds);
+            ticked++;
         }
 
         session.Quit();
         var scene = session.Loop.Scenes.Active;
+        var replayed = replay == null ? string.Empty : $", replayed {ticked} of {replay.Frames.Count} recorded frames";
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"headless: {Time.FrameCount} frames, {Time.UnscaledElapsed:0.###} s simulated, scene {scene?.Name ?? "(none)"} (build index {scene?.BuildIndex ?? -1}), {errors} error{(errors == 1 ? string.Empty : "s")} logged"));
+            $"headless: {ticked} frames, {Time.UnscaledElapsed:0.###} s simulated, scene {scene?.Name ?? "(none)"} (build index {scene?.BuildIndex ?? -1}), {errors} error{(errors == 1 ? string.Empty : "s")} logged{replayed}"));
         return 0;
+    }
+
+    /// <summary>The recording of --replay, read whole before the run starts so a bad file stops nothing half-way.</summary>
+    private static InputReplayer OpenReplay(string path)
+    {
+        try
+        {
+            return new InputReplayer(path);
+        }
+        catch (FormatException e)
+        {
+            throw new GameSession.StartException($"--replay {path}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new GameSession.StartException($"--replay {path}: the file cannot be read ({e.Message})");
+        }
     }
 
     /// <summary>Loads every scene of the build and every asset, prints every error and returns 1 when there is any.</summary>
@@ -94,15 +118,5 @@ internal static class HeadlessRunner
             ? $"validate: content in {content.Root} is valid ({scenes} scene{(scenes == 1 ? string.Empty : "s")} in the build, {content.LoadedAssets.Count()} assets)"
             : $"validate: {errors.Count} error{(errors.Count == 1 ? string.Empty : "s")} in {content.Root}");
         return errors.Count == 0 ? 0 : 1;
-    }
-
-    /// <summary>
-    /// Feeds the recorded input of <paramref name="path"/> into the loop's frames. The hook for the
-    /// input recording: until the engine has one, a replay cannot run.
-    /// </summary>
-    private static bool StartReplay(GameSession session, string path)
-    {
-        Console.Error.WriteLine($"--replay {path}: the engine has no input recording to play yet");
-        return false;
     }
 }

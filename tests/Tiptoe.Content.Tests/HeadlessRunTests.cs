@@ -1,3 +1,4 @@
+using Tiptoe.Engine.Input;
 using Tiptoe.Engine.Storage;
 using Tiptoe.Engine.Tests.Content;
 
@@ -118,5 +119,69 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("scenes/bad.scene.json", run.Stderr);
         Assert.Contains("NoSuchBehaviour", run.Stderr);
         Assert.Equal(string.Empty, run.Stdout);
+    }
+
+    [Fact]
+    public void Headless_Replay_PlaysEveryRecordedFrameAtItsDuration_AndTheSceneHearsTheKeys()
+    {
+        var recording = WriteRecording(frames: 60, frameSeconds: 1f / 30f, wFromFrame: 30);
+
+        var run = GameProcess.Run("--headless", "--data-dir", _data.Root, "--scene-file", "scenes/sample", "--replay", recording);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("headless: 60 frames, 2 s simulated, scene sample (build index -1), 0 errors logged, replayed 60 of 60 recorded frames", run.Stdout);
+        var log = File.ReadAllText(Path.Combine(_data.Root, "tiptoe.log"));
+        Assert.Contains(log.Split('\n'), l => l.TrimEnd().EndsWith("root counter: 30 frames, 50 fixed steps after 1 s", StringComparison.Ordinal));
+        Assert.Contains("root counter: 60 frames, 100 fixed steps after 2 s, keys W", log);
+    }
+
+    [Fact]
+    public void Headless_Replay_StopsAtTheFrameLimit()
+    {
+        var recording = WriteRecording(frames: 60, frameSeconds: 0.05f, wFromFrame: 0);
+
+        var run = GameProcess.Run("--headless", "--frames", "10", "--data-dir", _data.Root, "--replay", recording);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("10 frames, 0.5 s simulated", run.Stdout);
+        Assert.Contains("replayed 10 of 60 recorded frames", run.Stdout);
+    }
+
+    [Theory]
+    [InlineData("not a recording\n", "line 1 is not an input recording header")]
+    [InlineData(InputRecording.Header + "\n{\"dt\": \"soon\"}\n", "line 2")]
+    public void Headless_Replay_OfABadFile_ExitsTwo_NamingTheLine(string text, string message)
+    {
+        var path = Path.Combine(_data.Root, "bad.rec");
+        File.WriteAllText(path, text);
+
+        var run = GameProcess.Run("--headless", "--data-dir", _data.Root, "--replay", path);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"--replay {path}: ", run.Stderr);
+        Assert.Contains(message, run.Stderr);
+    }
+
+    [Fact]
+    public void Headless_Replay_OfAMissingFile_ExitsTwo()
+    {
+        var run = GameProcess.Run("--headless", "--data-dir", _data.Root, "--replay", Path.Combine(_data.Root, "none.rec"));
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("the file cannot be read", run.Stderr);
+    }
+
+    private string WriteRecording(int frames, float frameSeconds, int wFromFrame)
+    {
+        var path = Path.Combine(_data.Root, "input.rec");
+        using var recorder = new InputRecorder(path);
+        var state = default(InputState);
+        for (var i = 0; i < frames; i++)
+        {
+            state.Keys.Set(Key.W, i >= wFromFrame);
+            recorder.Record(state, frameSeconds);
+        }
+
+        return path;
     }
 }

@@ -1,11 +1,13 @@
 using Tiptoe.Engine.Content;
+using Tiptoe.Engine.Input;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
 
 /// <summary>
 /// Counts the frames it has seen and logs the count once every <c>_logInterval</c> seconds of game
-/// time; the sample scene uses it to show that a loaded scene runs.
+/// time, with the keys held at that moment; the sample scene uses it to show that a loaded scene runs
+/// and hears the input.
 /// </summary>
 public sealed class SampleCounter : Behaviour
 {
@@ -38,7 +40,8 @@ public sealed class SampleCounter : Behaviour
         {
             _sinceLog -= _logInterval;
             Logged++;
-            Log.Info($"{label}: {Frames} frames, {FixedSteps} fixed steps after {Time.Elapsed:0.##} s");
+            var keys = Input.AnyKey ? $", keys {Input.State.Keys}" : string.Empty;
+            Log.Info($"{label}: {Frames} frames, {FixedSteps} fixed steps after {Time.Elapsed:0.##} s{keys}");
         }
     }
 }
