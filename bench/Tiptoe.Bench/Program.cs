@@ -9,6 +9,8 @@ internal static class Program
     private static readonly Dictionary<string, (string About, Func<string[], int> Run)> Modes = new(StringComparer.Ordinal)
     {
         ["frame"] = ("frame loop: 2,000 behaviours with update and fixed update", FrameBench.Run),
+        ["mixer"] = ("software mixer: 16 voices into 10 ms stereo buffers", MixerBench.Run),
+        ["tweens"] = ("tweening: 200 running tweens per frame", TweenBench.Run),
     };
 
     private static int Main(string[] args)
