@@ -1,0 +1,120 @@
+using System.Numerics;
+using System.Text;
+using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Rendering;
+using PlayerInput = Tiptoe.Engine.Input.Input;
+
+namespace Tiptoe.Engine.Tests.Input;
+
+public sealed class InputRecordingTests : IDisposable
+{
+    public InputRecordingTests() => PlayerInput.Reset();
+
+    public void Dispose()
+    {
+        PlayerInput.Reset();
+        Screen.Reset();
+    }
+
+    private static InputState[] Script()
+    {
+        var states = new InputState[6];
+        states[1].Keys.Add(Key.W);
+        states[2] = states[1];
+        states[2].Keys.Add(Key.LeftShift);
+        states[2].Pointer = new Vector2(123.456f, 0.1f);
+        states[2].Buttons = PointerButtons.Primary;
+        states[3] = states[2];
+        states[3].LeftStick = new Vector2(-0.3333333f, 1e-7f);
+        states[3].Pad = GamepadButtons.A | GamepadButtons.DPadLeft;
+        states[4] = states[3];
+        states[4].Scroll = -2.5f;
+        states[5].Pointer = states[2].Pointer;
+        return states;
+    }
+
+    [Fact]
+    public void ARecording_ReplaysTheSameInputFrameByFrame()
+    {
+        using var world = new TestWorld();
+        var states = Script();
+        var durations = new[] { 1f / 60f, 1f / 30f, 0.0123f, 1f / 60f, 0.1f, 0f };
+        var stream = new MemoryStream();
+        var original = new List<(InputState State, bool WDown, bool ShiftUp, float Axis)>();
+        using (var recorder = new InputRecorder(stream))
+        {
+            for (var i = 0; i < states.Length; i++)
+            {
+                Screen.SetSize(i < 3 ? 1280 : 1920, i < 3 ? 720 : 1080);
+                PlayerInput.SetFrame(states[i]);
+                recorder.Record(PlayerInput.State, durations[i]);
+                original.Add((PlayerInput.State, PlayerInput.GetKeyDown(Key.W), PlayerInput.GetKeyUp(Key.LeftShift), PlayerInput.GetAxisRaw("Vertical")));
+                world.Loop.Tick(durations[i]);
+            }
+        }
+
+        PlayerInput.Reset();
+        Screen.Reset();
+        var text = Encoding.UTF8.GetString(stream.ToArray());
+        var replayer = new InputReplayer(new StringReader(text));
+        var replayed = new List<(InputState State, bool WDown, bool ShiftUp, float Axis)>();
+        var seconds = new List<float>();
+        var sizes = new List<(int, int)>();
+        while (replayer.TryNext(out var dt))
+        {
+            replayed.Add((PlayerInput.State, PlayerInput.GetKeyDown(Key.W), PlayerInput.GetKeyUp(Key.LeftShift), PlayerInput.GetAxisRaw("Vertical")));
+            seconds.Add(dt);
+            sizes.Add((Screen.Width, Screen.Height));
+            world.Loop.Tick(dt);
+        }
+
+        Assert.Equal(original, replayed);
+        Assert.Equal(durations, seconds);
+        Assert.Equal(new[] { (1280, 720), (1280, 720), (1280, 720), (1920, 1080), (1920, 1080), (1920, 1080) }, sizes);
+        Assert.True(replayer.IsFinished);
+        Assert.Equal(default, PlayerInput.State);
+        // Unchanged values are not repeated: the last-but-one frame only adds the scroll.
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(InputRecording.Header, lines[0]);
+        Assert.Equal("{\"dt\":0.1,\"scroll\":-2.5}", lines[5]);
+    }
+
+    [Fact]
+    public void AttachedRecorder_WritesWhatTheHostSetsBeforeEachFrame()
+    {
+        using var world = new TestWorld();
+        var stream = new MemoryStream();
+        var states = Script();
+        var frame = 0;
+        world.Loop.BeforeFrame.Add(() => PlayerInput.SetFrame(states[frame++ % states.Length]));
+        using (var recorder = new InputRecorder(stream))
+        {
+            recorder.Attach();
+            world.Frames(states.Length, 0.02f);
+            Assert.Equal(states.Length, recorder.FrameCount);
+        }
+
+        world.Frames(2);
+        var frames = new InputReplayer(new StringReader(Encoding.UTF8.GetString(stream.ToArray()))).Frames;
+        Assert.Equal(states, frames.Select(f => f.State));
+        Assert.All(frames, f => Assert.Equal(0.02f, f.FrameSeconds));
+    }
+
+    [Theory]
+    [InlineData("", "line 1")]
+    [InlineData("{\"tiptoe\":\"input\",\"version\":2}\n", "line 1")]
+    [InlineData("{\"tiptoe\":\"input\",\"version\":1}\n{\"dt\":0.1}\n{\"keys\":[\"W\"]}\n", "line 3")]
+    [InlineData("{\"tiptoe\":\"input\",\"version\":1}\n{\"dt\":0.1,\"keys\":[\"Hyper\"]}\n", "Hyper")]
+    [InlineData("{\"tiptoe\":\"input\",\"version\":1}\n{\"dt\":0.1,\"keys\":[\"7\"]}\n", "line 2")]
+    [InlineData("{\"tiptoe\":\"input\",\"version\":1}\n{\"dt\":-1}\n", "line 2")]
+    [InlineData("{\"tiptoe\":\"input\",\"version\":1}\n{\"dt\":0.1,\"mouse\":1}\n", "mouse")]
+    [InlineData("{\"tiptoe\":\"input\",\"version\":1}\n{\"dt\":0.1,\"pointer\":[1]}\n", "line 2")]
+    [InlineData("{\"tiptoe\":\"input\",\"version\":1}\nnot json\n", "line 2")]
+    public void AMalformedRecording_IsRefusedNamingWhere(string text, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => new InputReplayer(new StringReader(text), "run.input"));
+
+        Assert.Contains("run.input", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+}
