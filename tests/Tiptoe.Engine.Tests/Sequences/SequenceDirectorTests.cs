@@ -1,0 +1,243 @@
+using System.Numerics;
+using Tiptoe.Engine.Animation;
+using Tiptoe.Engine.Audio;
+using Tiptoe.Engine.Loop;
+using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Sequences;
+
+namespace Tiptoe.Engine.Tests.Sequences;
+
+public class SequenceDirectorTests
+{
+    private const float Dt = 0.25f;
+
+    public sealed class Helper : Behaviour
+    {
+        public List<string> Calls { get; } = new();
+
+        public void ChangeSpeed() => Calls.Add($"ChangeSpeed at {Time.FrameElapsed}");
+
+        public void Say(string text) => Calls.Add($"Say {text} at {Time.FrameElapsed}");
+
+        public void Wait(float seconds) => Calls.Add($"Wait {seconds}");
+
+        public void TeleportToPoint(Transform point) => Transform.Position = point.Position;
+
+        public void Face(Room room) => Calls.Add($"Face {room}");
+    }
+
+    public enum Room
+    {
+        Hall,
+        Kitchen,
+    }
+
+    private sealed class Stage : IDisposable
+    {
+        public Stage()
+        {
+            World = new TestWorld();
+            Pro = SceneObject.Create("Pro").AddComponent<Helper>();
+            Point = SceneObject.Create("Point");
+            Point.Transform.Position = new Vector3(5f, 0f, 5f);
+            Prop = SceneObject.Create("Prop");
+            Director = SceneObject.Create("Cutscene").AddComponent<SequenceDirector>();
+            Director.bindings.Add(new SequenceBinding { name = "Pro", component = Pro });
+            Director.bindings.Add(new SequenceBinding { name = "Point", target = Point });
+            Director.bindings.Add(new SequenceBinding { name = "Prop", target = Prop });
+        }
+
+        public TestWorld World { get; }
+
+        public Helper Pro { get; }
+
+        public SceneObject Point { get; }
+
+        public SceneObject Prop { get; }
+
+        public SequenceDirector Director { get; }
+
+        public void Play(params SequenceTrack[] tracks) => Play(0f, tracks);
+
+        public void Play(float duration, params SequenceTrack[] tracks)
+        {
+            Director.sequence = new SequenceAsset { duration = duration, tracks = tracks.ToList() };
+            Director.Play();
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    private static SignalTrack Signals(params (float Time, string Method, string? Arg)[] keys) =>
+        new() { name = "Pro", signals = keys.Select(k => new SignalKey { time = k.Time, method = k.Method, arg = k.Arg }).ToList() };
+
+    [Fact]
+    public void The_stopped_notification_comes_once_at_the_end()
+    {
+        using var s = new Stage();
+        var stops = new List<double>();
+        s.Director.Stopped.Add(() => stops.Add(Time.FrameElapsed));
+        s.Play(1f, Signals());
+        Assert.True(s.Director.IsPlaying);
+        Assert.Equal(1.0, s.Director.Duration);
+        s.World.Frames(3, Dt);
+        Assert.Empty(stops);
+        s.World.Frames(1, Dt);
+        Assert.Equal(new[] { 1.0 }, stops);
+        Assert.False(s.Director.IsPlaying);
+        s.World.Frames(4, Dt);
+        s.Director.Stop();
+        Assert.Single(stops);
+    }
+
+    [Fact]
+    public void Stopping_raises_the_notification_once_where_the_sequence_is()
+    {
+        using var s = new Stage();
+        var stops = 0;
+        s.Director.Stopped.Add(() => stops++);
+        s.Play(2f, Signals((1.5f, "ChangeSpeed", null)));
+        s.World.Frames(2, Dt);
+        s.Director.Stop();
+        s.Director.Stop();
+        s.World.Frames(8, Dt);
+        Assert.Equal(1, stops);
+        Assert.Equal(0.5, s.Director.Time);
+        Assert.Empty(s.Pro.Calls);
+    }
+
+    [Fact]
+    public void Signals_call_the_bound_operation_at_their_times_with_their_arguments()
+    {
+        using var s = new Stage();
+        s.Play(Signals((0f, "ChangeSpeed", null), (0.5f, "Say", "hello"), (0.5f, "Wait", "1.5"), (1f, "TeleportToPoint", "Point"), (1f, "Face", "Kitchen")));
+
+        // The signal at 0 happens inside Play.
+        Assert.Equal(new[] { "ChangeSpeed at 0" }, s.Pro.Calls);
+        s.World.Frames(1, Dt);
+        Assert.Single(s.Pro.Calls);
+        s.World.Frames(1, Dt);
+        Assert.Equal(new[] { "ChangeSpeed at 0", "Say hello at 0.5", "Wait 1.5" }, s.Pro.Calls);
+        Assert.NotEqual(s.Point.Transform.Position, s.Pro.Transform.Position);
+        s.World.Frames(2, Dt);
+        Assert.Equal(s.Point.Transform.Position, s.Pro.Transform.Position);
+        Assert.Equal("Face Kitchen", s.Pro.Calls[^1]);
+        Assert.Empty(s.World.LogLines);
+    }
+
+    [Fact]
+    public void Signals_that_do_not_fit_their_operation_are_reported_and_the_rest_still_play()
+    {
+        using var s = new Stage();
+        s.Play(Signals((0.25f, "Fly", null), (0.25f, "Wait", "soon"), (0.25f, "TeleportToPoint", "Nowhere"), (0.5f, "Say", "still here")), new ActivationTrack { name = "Ghost" });
+        s.World.Frames(2, Dt);
+        Assert.Equal(new[] { "Say still here at 0.5" }, s.Pro.Calls);
+        var warnings = s.World.LogLines.Select(l => l.Message).ToList();
+        Assert.Contains(warnings, w => w.Contains("Fly"));
+        Assert.Contains(warnings, w => w.Contains("'soon'"));
+        Assert.Contains(warnings, w => w.Contains("'Nowhere'"));
+        Assert.Contains(warnings, w => w.Contains("'Ghost' has no binding"));
+    }
+
+    [Fact]
+    public void An_activation_track_shows_its_object_during_its_spans_and_reverts_after()
+    {
+        using var s = new Stage();
+        s.Prop.SetActive(false);
+        s.Play(2f, new ActivationTrack { name = "Prop", spans = [[0.5f, 1f], [1.25f, 1.5f]], postPlayback = ActivationTrack.PostPlayback.Revert });
+        var seen = new List<bool> { s.Prop.ActiveSelf };
+        for (var i = 0; i < 8; i++)
+        {
+            s.World.Frames(1, Dt);
+            seen.Add(s.Prop.ActiveSelf);
+        }
+
+        Assert.Equal(new[] { false, false, true, true, false, true, false, false, false }, seen);
+    }
+
+    [Fact]
+    public void A_clip_track_poses_its_object_between_keys_and_holds_the_end()
+    {
+        using var s = new Stage();
+        SceneObject.Create("Door", s.Prop.Transform);
+        var open = new AnimationClip { tracks = { new AnimationTrack { path = "Door", property = "rotation", keys = [[0f, 0f, 0f, 0f], [1f, 0f, 90f, 0f]] } } };
+        s.Play(3f, new ClipTrack { name = "Prop", clips = { new ClipSpan { start = 1f, clip = open } } });
+        var door = s.Prop.Find("Door")!.Transform;
+        var yaws = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            s.World.Frames(1, Dt);
+            yaws.Add(MathF.Round(Mathx.EulerAngles(door.LocalRotation).Y, 2));
+        }
+
+        Assert.Equal(new[] { 0f, 0f, 0f, 0f, 22.5f, 45f, 67.5f, 90f, 90f, 90f }, yaws);
+    }
+
+    [Fact]
+    public void A_path_track_moves_its_object_through_its_points_facing_the_way()
+    {
+        using var s = new Stage();
+        var walker = s.Director.bindings[0];
+        s.Play(new PathTrack
+        {
+            name = "Pro",
+            points = { new PathPoint { time = 0f, position = Vector3.Zero }, new PathPoint { time = 1f, position = new Vector3(2f, 0f, 0f) }, new PathPoint { time = 2f, point = "Point" } },
+        });
+        var pro = s.Pro.Transform;
+        s.World.Frames(2, Dt);
+        Assert.True(Vector3.Distance(new Vector3(1f, 0f, 0f), pro.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, pro.Forward) < 1e-3f, pro.Forward.ToString());
+        s.World.Frames(6, Dt);
+        Assert.Equal(s.Point.Transform.Position, pro.Position);
+        Assert.False(s.Director.IsPlaying);
+        Assert.Same(s.Pro, walker.component);
+    }
+
+    [Fact]
+    public void An_audio_track_plays_its_sound_once_at_its_time_and_a_stop_silences_it()
+    {
+        using var s = new Stage();
+        var source = s.Prop.AddComponent<AudioSource>();
+        var mixer = s.World.Loop.GetSystem<AudioSystem>().Mixer;
+        var clip = new AudioClip("boom", new float[44100], 44100, 1);
+        s.Play(4f, new AudioTrack { name = "Prop", clips = { new AudioSpan { start = 0.5f, clip = clip } } });
+        s.World.Frames(1, Dt);
+        Assert.False(source.IsPlaying);
+        s.World.Frames(1, Dt);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, mixer.ActiveVoices);
+        s.Director.Stop();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_paused_game_holds_the_sequence()
+    {
+        using var s = new Stage();
+        s.Play(1f, Signals((0.5f, "ChangeSpeed", null)));
+        s.World.Frames(1, Dt);
+        Time.TimeScale = 0f;
+        s.World.Frames(10, Dt);
+        Assert.Equal(0.25, s.Director.Time);
+        Assert.Empty(s.Pro.Calls);
+        Time.TimeScale = 1f;
+        s.World.Frames(1, Dt);
+        Assert.Single(s.Pro.Calls);
+    }
+
+    [Fact]
+    public void A_looping_director_starts_again_and_never_stops_by_itself()
+    {
+        using var s = new Stage();
+        var stops = 0;
+        s.Director.Stopped.Add(() => stops++);
+        s.Director.wrapMode = DirectorWrapMode.Loop;
+        s.Play(1f, Signals((0f, "Say", "top"), (0.5f, "ChangeSpeed", null)));
+        s.World.Frames(8, Dt);
+        Assert.Equal(0, stops);
+        Assert.Equal(3, s.Pro.Calls.Count(c => c.StartsWith("Say top", StringComparison.Ordinal)));
+        Assert.Equal(2, s.Pro.Calls.Count(c => c.StartsWith("ChangeSpeed", StringComparison.Ordinal)));
+        Assert.Equal(0.0, s.Director.Time);
+    }
+}
