@@ -26,6 +26,7 @@ internal static class CommandLine
         new("--windowed", "WxH", "a window of this size (default 1280x720)", SetWindowSize),
         new("--fullscreen", null, "full screen", (o, _) => o.Fullscreen = true),
         new("--screenshot", "FILE", "with --frames N: save the frame after N frames as this PNG and exit", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("--frame-stats", "N", "with a window: draw unthrottled and print the median frame time of every N frames", (o, v) => o.FrameStats = PositiveInt(v)),
         new("--record", "FILE", "record the input of the run to this file", (o, v) => o.Record = NonEmpty(v)),
         new("--replay", "FILE", "play the input recorded in this file instead of the keyboard; headless, at the recorded frame durations", (o, v) => o.Replay = NonEmpty(v)),
         new("--export-clips", "DIR", "write every sound clip of the content as a WAV file into DIR and exit", (o, v) => o.ExportClips = NonEmpty(v)),

@@ -40,6 +40,9 @@ internal sealed class LaunchOptions
 
     public bool NoAnalytics { get; set; }
 
+    /// <summary>With a window: print the median frame time of every this many frames, drawing unthrottled.</summary>
+    public int? FrameStats { get; set; }
+
     /// <summary>
     /// How many frames a run with a frame limit lasts: --frames, else --seconds in whole frames
     /// (rounded up), else <paramref name="fallback"/>; null means run until closed.

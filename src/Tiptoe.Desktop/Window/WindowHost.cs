@@ -1,12 +1,236 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tiptoe.Desktop.Audio;
+using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Rendering;
+using Tiptoe.Engine.Services;
+
 namespace Tiptoe.Desktop.Window;
 
 /// <summary>Runs the game in a native window.</summary>
 internal static class WindowHost
 {
+    /// <summary>Frames a --screenshot run draws before saving, when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>The font every text is drawn in, below the content folder.</summary>
+    public const string FontPath = "fonts/DejaVuSans.ttf";
+
+    /// <summary>The bold cut of the font, used where a text asks for it.</summary>
+    public const string BoldFontPath = "fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>The longest frame the game is told about; a stall (a window drag, a breakpoint) is not replayed as one huge step.</summary>
+    private const float MaxFrameSeconds = 0.25f;
+
     /// <summary>Opens the window, runs frames until it closes, and returns the process exit code.</summary>
     public static int Run(LaunchOptions options)
     {
-        Console.Error.WriteLine("The window is not built yet; run with --headless.");
+        var noDisplay = DisplayProbe.WhyNoDisplay();
+        if (noDisplay != null)
+        {
+            return Fail(noDisplay);
+        }
+
+        using var session = GameSession.Start(options);
+        var fontFile = Path.Combine(session.Content.Root, FontPath);
+        var missingFont = FontLibrary.WhyMissing(fontFile);
+        if (missingFont != null)
+        {
+            return Fail(missingFont);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Tiptoe");
+        if (!Raylib.IsWindowReady())
+        {
+            return Fail("the window could not be opened: the game needs OpenGL 3.3 (update the graphics driver, or install Mesa's libgl1-mesa-dri for software drawing)");
+        }
+
+        try
+        {
+            if (Rlgl.GetVersion() < GlVersion.OpenGl33)
+            {
+                return Fail("the graphics driver offers no OpenGL 3.3; the game cannot draw");
+            }
+
+            var boldFile = Path.Combine(session.Content.Root, BoldFontPath);
+            using var fonts = new FontLibrary(fontFile, File.Exists(boldFile) ? boldFile : null);
+            if (!fonts.LoadsFromFile())
+            {
+                return Fail($"the font {fontFile} could not be read; reinstall the game's content folder");
+            }
+
+            using var renderer = new FrameRenderer(session.Content.Root, fonts);
+            if (!renderer.IsValid)
+            {
+                return Fail("the graphics driver could not compile the game's shader (OpenGL 3.3 is needed)");
+            }
+
+            using var audio = AudioOutput.TryOpen(session.Loop);
+            return new FrameLoop(session, renderer, audio).Run();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"Tiptoe: {message}");
         return 1;
+    }
+
+    /// <summary>The frames of one window run: input, one game frame, drawing, the keys the window itself answers.</summary>
+    private sealed class FrameLoop
+    {
+        private readonly GameSession _session;
+        private readonly FrameRenderer _renderer;
+        private readonly AudioOutput? _audio;
+        private readonly LaunchOptions _options;
+        private readonly int? _frameLimit;
+        private readonly FrameStats? _stats;
+        private InputRecorder? _recorder;
+
+        public FrameLoop(GameSession session, FrameRenderer renderer, AudioOutput? audio)
+        {
+            _session = session;
+            _renderer = renderer;
+            _audio = audio;
+            _options = session.Options;
+            _frameLimit = _options.FrameLimit(_options.Screenshot != null ? DefaultScreenshotFrames : null);
+            if (_options.FrameStats is { } window)
+            {
+                _stats = new FrameStats(window);
+            }
+        }
+
+        public int Run()
+        {
+            if (_options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            // Measured frames run unthrottled, so that the numbers are the cost of a frame rather than
+            // the display's pace.
+            Raylib.SetTargetFPS(_stats != null ? 0 : TargetRate());
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (_options.Record != null)
+            {
+                _recorder = new InputRecorder(_options.Record);
+            }
+
+            try
+            {
+                return Loop();
+            }
+            finally
+            {
+                _recorder?.Dispose();
+            }
+        }
+
+        private int Loop()
+        {
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            var frames = 0;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose() || QuitPressed())
+                {
+                    _session.Quit();
+                    return 0;
+                }
+
+                var now = clock.Elapsed.TotalSeconds;
+                var frameSeconds = (float)Math.Min(now - last, MaxFrameSeconds);
+                last = now;
+                HandleWindowKeys();
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var input = InputBridge.Read(Screen.Height);
+                Input.SetFrame(input);
+                _recorder?.Record(input, frameSeconds);
+                _session.Tick(frameSeconds);
+                _audio?.Update();
+
+                frames++;
+                var isLastFrame = _frameLimit is { } limit && frames >= limit;
+                Raylib.BeginDrawing();
+                _renderer.Draw();
+                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                {
+                    SavePlayerScreenshot();
+                }
+
+                if (isLastFrame && _options.Screenshot != null && !SaveRequestedScreenshot(_options.Screenshot))
+                {
+                    Raylib.EndDrawing();
+                    _session.Quit();
+                    return 1;
+                }
+
+                Raylib.EndDrawing();
+                if (_stats != null && _stats.Add((clock.Elapsed.TotalSeconds - now) * 1000.0))
+                {
+                    Console.Out.WriteLine(_stats.Report(Screen.Width, Screen.Height));
+                }
+
+                if (isLastFrame)
+                {
+                    _session.Quit();
+                    return 0;
+                }
+            }
+        }
+
+        private static bool QuitPressed() =>
+            (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) && Raylib.IsKeyPressed(KeyboardKey.Q);
+
+        private static void HandleWindowKeys()
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                // ToggleFullscreen leaves a stale screen size under X; the borderless window does not.
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                DebugDraw.Enabled = !DebugDraw.Enabled;
+            }
+        }
+
+        private void SavePlayerScreenshot()
+        {
+            var path = ScreenCapture.NextPlayerScreenshot(_session.DataFolder);
+            if (ScreenCapture.Save(path))
+            {
+                Log.Info($"Screenshot saved to {path}");
+            }
+            else
+            {
+                Log.Warning($"Screenshot could not be saved to {path}");
+            }
+        }
+
+        private static bool SaveRequestedScreenshot(string path)
+        {
+            if (ScreenCapture.Save(path))
+            {
+                return true;
+            }
+
+            Console.Error.WriteLine($"Tiptoe: the screenshot could not be written to {path}");
+            return false;
+        }
+
+        private static int TargetRate()
+        {
+            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            return rate is > 0 and <= 1000 ? rate : 60;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Rendering;
 
 namespace Tiptoe.Engine.UI;
@@ -10,6 +11,8 @@ public class Image : Graphic
 {
     public Sprite? sprite;
 
+    // "type" names the component in content, so the field is written "imageType" there.
+    [Editable("imageType")]
     public ImageType type = ImageType.Simple;
 
     public FillMethod fillMethod = FillMethod.Horizontal;

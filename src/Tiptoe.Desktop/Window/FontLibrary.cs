@@ -1,0 +1,121 @@
+using Raylib_cs;
+
+namespace Tiptoe.Desktop.Window;
+
+/// <summary>
+/// The shipped font, rasterised once per pixel size, since text is only crisp at the size its glyphs
+/// were made for. Raylib loads only ASCII unless it is given the glyphs to make, so the library keeps
+/// the set every text needs and remakes its sizes when a text brings a new character.
+/// </summary>
+internal sealed unsafe class FontLibrary : IDisposable
+{
+    /// <summary>Sizes beyond this are drawn scaled from it rather than rasterised.</summary>
+    public const int MaxPixelSize = 160;
+
+    private readonly string _regularPath;
+    private readonly string? _boldPath;
+    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly SortedSet<int> _codepoints = new();
+    private int[] _codepointArray = Array.Empty<int>();
+    private bool _dirty = true;
+    private int _generation;
+
+    public FontLibrary(string regularPath, string? boldPath)
+    {
+        _regularPath = regularPath;
+        _boldPath = boldPath;
+        AddRange(32, 126);
+        AddRange(0xA0, 0xFF);
+        AddRange(0x400, 0x45F);
+        foreach (var c in "–—‘’‚“”„…•€№™←↑→↓×÷✓★♥")
+        {
+            _codepoints.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// Null when the font files exist; otherwise a message for the player. Checked before the window
+    /// opens, because raylib quietly falls back to its own Latin-only font.
+    /// </summary>
+    public static string? WhyMissing(string regularPath) =>
+        File.Exists(regularPath) ? null : $"the font {regularPath} is missing; reinstall the game's content folder";
+
+    /// <summary>Changes whenever the rasterised fonts are made again (a new character arrived); cached layouts compare it.</summary>
+    public int Generation => _generation;
+
+    /// <summary>The font rasterised at <paramref name="pixelSize"/> (clamped to 6..<see cref="MaxPixelSize"/>).</summary>
+    public Font Get(int pixelSize, bool bold)
+    {
+        if (_dirty)
+        {
+            UnloadAll();
+            _codepointArray = _codepoints.ToArray();
+            _dirty = false;
+            _generation++;
+        }
+
+        var size = Math.Clamp(pixelSize, 6, MaxPixelSize);
+        var key = bold && _boldPath != null ? -size : size;
+        if (!_fonts.TryGetValue(key, out var font))
+        {
+            font = Load(key < 0 ? _boldPath! : _regularPath, size);
+            _fonts.Add(key, font);
+        }
+
+        return font;
+    }
+
+    /// <summary>Makes sure the glyphs of <paramref name="codepoints"/> are among those rasterised.</summary>
+    public void Require(ReadOnlySpan<int> codepoints)
+    {
+        foreach (var c in codepoints)
+        {
+            if (c > 32 && _codepoints.Add(c))
+            {
+                _dirty = true;
+            }
+        }
+    }
+
+    /// <summary>Whether the font at hand really is the shipped one (raylib answers its default font when a load fails).</summary>
+    public bool LoadsFromFile()
+    {
+        var font = Get(16, false);
+        return font.Texture.Id != Raylib.GetFontDefault().Texture.Id && font.GlyphCount > 200;
+    }
+
+    /// <summary>The horizontal advance of <paramref name="codepoint"/> in pixels at the font's base size.</summary>
+    public static float Advance(Font font, int codepoint)
+    {
+        var index = Raylib.GetGlyphIndex(font, codepoint);
+        var advance = font.Glyphs[index].AdvanceX;
+        return advance != 0 ? advance : font.Recs[index].Width;
+    }
+
+    private Font Load(string path, int size)
+    {
+        var font = Raylib.LoadFontEx(path, size, _codepointArray, _codepointArray.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private void AddRange(int from, int to)
+    {
+        for (var c = from; c <= to; c++)
+        {
+            _codepoints.Add(c);
+        }
+    }
+
+    private void UnloadAll()
+    {
+        foreach (var font in _fonts.Values)
+        {
+            Raylib.UnloadFont(font);
+        }
+
+        _fonts.Clear();
+    }
+
+    public void Dispose() => UnloadAll();
+}

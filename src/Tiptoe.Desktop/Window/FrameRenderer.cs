@@ -1,0 +1,54 @@
+using Raylib_cs;
+using Tiptoe.Engine.Rendering;
+
+namespace Tiptoe.Desktop.Window;
+
+/// <summary>Draws one frame: the main camera's view of the world, then the screens over it.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private static readonly Color NoCameraColor = new(24, 24, 28, 255);
+
+    private readonly LitShader _shader;
+    private readonly PrimitiveMeshes _primitives;
+    private readonly MeshUploads _uploads;
+    private readonly SpriteTextures _sprites;
+    private readonly SceneRenderer _scene;
+    private readonly CanvasRenderer _canvases;
+
+    public FrameRenderer(string contentRoot, FontLibrary fonts)
+    {
+        _shader = new LitShader();
+        _primitives = new PrimitiveMeshes();
+        _uploads = new MeshUploads();
+        _sprites = new SpriteTextures(contentRoot, fonts);
+        _scene = new SceneRenderer(_shader, _primitives, _uploads, _sprites);
+        _canvases = new CanvasRenderer(_sprites, fonts);
+    }
+
+    /// <summary>Whether the scene shader compiled.</summary>
+    public bool IsValid => _shader.IsValid;
+
+    /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
+    public void Draw()
+    {
+        var camera = Camera.Main;
+        Raylib.ClearBackground(camera != null ? SceneRenderer.ToRl(camera.clearColor) : NoCameraColor);
+        if (camera != null)
+        {
+            _scene.Draw(camera, DebugDraw.Enabled);
+        }
+
+        _canvases.Draw();
+        _uploads.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _canvases.Dispose();
+        _scene.Dispose();
+        _sprites.Dispose();
+        _uploads.Dispose();
+        _primitives.Dispose();
+        _shader.Dispose();
+    }
+}
