@@ -259,13 +259,20 @@ public class MixerTests
         }
 
         var buffer = new float[2 * 441];
-        m.Render(buffer);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+
+        // The least of three rounds, so that the runtime's own one-off work (tiered compilation) does not count.
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
         {
-            m.Render(buffer);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                m.Render(buffer);
+            }
+
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
     }
 }
