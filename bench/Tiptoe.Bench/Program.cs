@@ -11,6 +11,7 @@ internal static class Program
         ["frame"] = ("frame loop: 2,000 behaviours with update and fixed update", FrameBench.Run),
         ["mixer"] = ("software mixer: 16 voices into 10 ms stereo buffers", MixerBench.Run),
         ["tweens"] = ("tweening: 200 running tweens per frame", TweenBench.Run),
+        ["ui"] = ("screen widgets, stick, particles and a refilled cone mesh per frame", UiBench.Run),
     };
 
     private static int Main(string[] args)

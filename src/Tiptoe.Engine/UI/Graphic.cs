@@ -63,7 +63,8 @@ public abstract class Graphic : Behaviour
         get
         {
             var m = RenderMaterial;
-            return m.ints.TryGetValue(Material.StencilCompProperty, out var v) && Enum.IsDefined((StencilCompare)v) ? (StencilCompare)v : StencilCompare.Equal;
+            // A range check rather than Enum.IsDefined, whose cache is rebuilt (allocating) after a collection.
+            return m.ints.TryGetValue(Material.StencilCompProperty, out var v) && v >= 0 && v <= 8 ? (StencilCompare)v : StencilCompare.Equal;
         }
     }
 
