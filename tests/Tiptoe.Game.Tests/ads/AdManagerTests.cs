@@ -82,4 +82,39 @@ public class AdManagerTests
         Assert.NotNull(AdNetwork.Showing);
         Assert.NotSame(shown.Ad, AdNetwork.Showing!.Ad);
     }
+
+    [Fact]
+    public void TheAdScreen_TakesThePointer_AndItsCloseButtonAppearsWhenTheCountdownEnds()
+    {
+        using var w = new GameWorld();
+        var canvasObj = new Tiptoe.Engine.Scenes.SceneObject("GameUI");
+        canvasObj.AddComponent<Tiptoe.Engine.UI.Canvas>();
+        var buttonObj = new Tiptoe.Engine.Scenes.SceneObject("Play");
+        buttonObj.SetParent(canvasObj);
+        var rect = buttonObj.AddComponent<Tiptoe.Engine.UI.RectTransform>();
+        rect.sizeDelta = new System.Numerics.Vector2(2000f, 2000f);
+        buttonObj.AddComponent<Tiptoe.Engine.UI.Image>();
+        var gameButton = buttonObj.AddComponent<Tiptoe.Engine.UI.Button>();
+        w.Scene.AddRoot(canvasObj);
+        var ui = w.Loop.GetSystem<Tiptoe.Engine.UI.UiSystem>();
+        var centre = new System.Numerics.Vector2(640f, 360f);
+        ui.Build();
+        Assert.Same(gameButton, ui.HitTest(centre));
+
+        AdManager.Initialize();
+        w.Advance(0.2f);
+        AdManager.ShowInterstitial();
+        w.Frames(1);
+        ui.Build();
+        Assert.Null(ui.HitTest(centre));
+
+        w.Advance(1.1f);
+        ui.Build();
+        var close = Assert.IsType<Tiptoe.Engine.UI.Button>(ui.HitTest(new System.Numerics.Vector2(640f, 360f - 200f + 20f + 45f)));
+        close.Submit();
+        w.Frames(2);
+        Assert.Null(AdNetwork.Showing);
+        ui.Build();
+        Assert.Same(gameButton, ui.HitTest(centre));
+    }
 }

@@ -58,6 +58,7 @@ public static class AdNetwork
         var screen = new AdScreen(ad, seconds);
         Showing = screen;
         GameLoop.Current!.GetSystem<AdScreenClock>();
+        AdScreenView.Follow();
         ScreenChanged.Invoke();
         Deliver(() => ad.OnAdShown.Invoke(ad, EventArgs.Empty));
     }
@@ -67,6 +68,7 @@ public static class AdNetwork
         if (Showing == screen)
         {
             Showing = null;
+            AdScreenView.Follow();
             ScreenChanged.Invoke();
         }
 
