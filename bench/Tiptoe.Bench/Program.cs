@@ -12,6 +12,8 @@ internal static class Program
         ["mixer"] = ("software mixer: 16 voices into 10 ms stereo buffers", MixerBench.Run),
         ["tweens"] = ("tweening: 200 running tweens per frame", TweenBench.Run),
         ["ui"] = ("screen widgets, stick, particles and a refilled cone mesh per frame", UiBench.Run),
+        ["physics"] = ("physics: a vision cone's 361 rays and a fixed step in a house of 150 boxes", PhysicsBench.Run),
+        ["nav"] = ("navigation: bake and path queries across a house of 150 boxes", NavBench.Run),
     };
 
     private static int Main(string[] args)

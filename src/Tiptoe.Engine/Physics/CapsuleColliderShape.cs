@@ -1,4 +1,5 @@
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Tiptoe.Engine.Physics;
 
@@ -9,4 +10,12 @@ internal sealed class CapsuleColliderShape : CapsuleShape, IColliderShape
         : base(radius, length) => Owner = owner;
 
     public Collider Owner { get; }
+
+    /// <summary>The exact test; the generic one iterates and allocates.</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var hit = RayMath.Capsule(origin.ToV(), direction.ToV(), Radius, Length * 0.5f, out lambda, out var n);
+        normal = n.ToJ();
+        return hit;
+    }
 }

@@ -67,7 +67,13 @@ public sealed partial class PhysicsWorld
                 if (rb.IsKinematic && Vector3.DistanceSquared(t.Position, body.Position.ToV()) <= Rigidbody.KinematicTeleportDistance * Rigidbody.KinematicTeleportDistance)
                 {
                     Travel(rb, t.Position, dt);
-                    body.Orientation = t.Rotation.ToJ();
+
+                    // Setting the orientation drops the body's contacts, so only a real turn is passed on.
+                    var rotation = t.Rotation;
+                    if (MathF.Abs(Quaternion.Dot(rotation, body.Orientation.ToQ())) < 1f - 1e-9f)
+                    {
+                        body.Orientation = rotation.ToJ();
+                    }
                 }
                 else
                 {

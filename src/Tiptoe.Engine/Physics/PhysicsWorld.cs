@@ -239,7 +239,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             shape = c.CreateShape(scale);
             if (offset.LengthSquared() > 1e-12f || System.MathF.Abs(rotation.W) < 1f - 1e-7f)
             {
-                shape = new OffsetColliderShape(c, shape, offset.ToJ(), rotation.ToMatrix());
+                shape = new OffsetColliderShape(c, shape, offset, rotation);
             }
 
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);

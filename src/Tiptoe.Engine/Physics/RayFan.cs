@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Tiptoe.Engine.Math;
 
 namespace Tiptoe.Engine.Physics;
@@ -66,20 +65,69 @@ public sealed class RayFan
                 Array.Resize(ref _candidates, _count * 2);
             }
 
-            _candidates[_count++] = new Candidate
+            // The pose Jitter holds (a transform moved since the last step has not reached it yet).
+            var collider = cs.Owner;
+            var body = ((Jitter2.Collision.Shapes.RigidBodyShape)_proxies[i]).RigidBody;
+            var bodyRotation = body.Orientation.ToQ();
+            var rotation = bodyRotation;
+            var centre = body.Position.ToV();
+            if (collider.StaticBody == null)
             {
-                Shape = (RigidBodyShape)_proxies[i],
-                Collider = cs.Owner,
+                centre += Vector3.Transform(collider.SyncedOffset, bodyRotation);
+                rotation = Quaternion.Normalize(bodyRotation * collider.SyncedOffsetRotation);
+            }
+
+            var inverse = Quaternion.Inverse(rotation);
+            var cand = new Candidate
+            {
+                Collider = collider,
+                Rotation = rotation,
+                Inverse = inverse,
+                Aligned = MathF.Abs(rotation.W) > 1f - 1e-7f,
+                LocalOrigin = Vector3.Transform(origin - centre, inverse),
                 MinX = box.Min.X - origin.X,
                 MaxX = box.Max.X - origin.X,
                 MinZ = box.Min.Z - origin.Z,
                 MaxZ = box.Max.Z - origin.Z,
                 Near = near,
             };
+            switch (collider)
+            {
+                case BoxCollider b:
+                    cand.Kind = ShapeKind.Box;
+                    cand.Size = b.Size * collider.SyncedScale * 0.5f;
+                    break;
+                case SphereCollider sphere:
+                    cand.Kind = ShapeKind.Sphere;
+                    cand.Size = new Vector3(sphere.WorldRadius(collider.SyncedScale), 0f, 0f);
+                    break;
+                case CapsuleCollider capsule:
+                    var (r, length) = capsule.WorldSize(collider.SyncedScale);
+                    cand.Kind = ShapeKind.Capsule;
+                    cand.Size = new Vector3(r, length * 0.5f, 0f);
+                    break;
+                default:
+                    continue;
+            }
+
+            _candidates[_count++] = cand;
         }
 
         _proxies.Clear();
-        _candidates.AsSpan(0, _count).Sort(default(NearFirst));
+
+        // Insertion sort: the handful of candidates needs no more, and the library sort boxes its comparer.
+        for (var i = 1; i < _count; i++)
+        {
+            var item = _candidates[i];
+            var k = i - 1;
+            while (k >= 0 && _candidates[k].Near > item.Near)
+            {
+                _candidates[k + 1] = _candidates[k];
+                k--;
+            }
+
+            _candidates[k + 1] = item;
+        }
     }
 
     /// <summary>Casts along a world yaw in degrees: the direction (sin yaw, 0, cos yaw).</summary>
@@ -105,10 +153,9 @@ public sealed class RayFan
         var dz = flat.Y / length;
         var invX = 1f / dx;
         var invZ = 1f / dz;
-        var origin = _origin.ToJ();
-        var dir = new Jitter2.LinearMath.JVector(dx, 0f, dz);
+        var dir = new Vector3(dx, 0f, dz);
         var found = -1;
-        var normal = default(Jitter2.LinearMath.JVector);
+        var normal = Vector3.Zero;
         for (var i = 0; i < _count; i++)
         {
             ref var cand = ref _candidates[i];
@@ -122,11 +169,20 @@ public sealed class RayFan
                 continue;
             }
 
-            if (cand.Shape.RayCast(in origin, in dir, out var n, out var lambda) && lambda < best)
+            var local = cand.Aligned ? dir : Vector3.Transform(dir, cand.Inverse);
+            float t;
+            Vector3 n;
+            var hitIt = cand.Kind switch
             {
-                best = lambda;
+                ShapeKind.Box => RayMath.Box(cand.LocalOrigin, local, cand.Size, out t, out n),
+                ShapeKind.Sphere => RayMath.Sphere(cand.LocalOrigin, local, Vector3.Zero, cand.Size.X, out t, out n),
+                _ => RayMath.Capsule(cand.LocalOrigin, local, cand.Size.X, cand.Size.Y, out t, out n),
+            };
+            if (hitIt && t < best)
+            {
+                best = t;
                 found = i;
-                normal = n;
+                normal = cand.Aligned ? n : Vector3.Transform(n, cand.Rotation);
             }
         }
 
@@ -138,7 +194,7 @@ public sealed class RayFan
         hit.Collider = _candidates[found].Collider;
         hit.Distance = best;
         hit.Point = _origin + new Vector3(dx * best, 0f, dz * best);
-        hit.Normal = normal.ToV();
+        hit.Normal = normal;
         return true;
     }
 
@@ -158,20 +214,29 @@ public sealed class RayFan
         return float.IsNaN(near) || float.IsNaN(far) || (far >= MathF.Max(near, 0f) && near < limit);
     }
 
+    private enum ShapeKind
+    {
+        Box,
+        Sphere,
+        Capsule,
+    }
+
     [StructLayout(LayoutKind.Auto)]
     private struct Candidate
     {
-        public RigidBodyShape Shape;
         public Collider Collider;
+        public ShapeKind Kind;
+        public Quaternion Rotation;
+        public Quaternion Inverse;
+        public bool Aligned;
+        public Vector3 LocalOrigin;
+
+        /// <summary>Half extents of a box; radius (x) and half straight length (y) of a capsule; radius (x) of a sphere.</summary>
+        public Vector3 Size;
         public float MinX;
         public float MaxX;
         public float MinZ;
         public float MaxZ;
         public float Near;
-    }
-
-    private readonly struct NearFirst : IComparer<Candidate>
-    {
-        public int Compare(Candidate x, Candidate y) => x.Near.CompareTo(y.Near);
     }
 }

@@ -100,6 +100,27 @@ public class RaycastTests
         Assert.Equal(4.5f, hit.Distance, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 0.9f, 0f, 1f, 0f, 0f, 2.6f)]
+    [InlineData(0f, 1.6f, 0f, 1f, 0f, 0f, 2.6535898f)]
+    [InlineData(3f, 5f, 0f, 0f, -1f, 0f, 3.2f)]
+    [InlineData(3f, -3f, 0f, 0f, 1f, 0f, 3f)]
+    [InlineData(0f, 1f, 3f, 0f, 0f, -1f, 5.75f)]
+    public void RaysMeetCapsulesAndSpheresOnTheirSurface(float ox, float oy, float oz, float dx, float dy, float dz, float expected)
+    {
+        using var w = new TestWorld();
+        var character = PhysicsFixture.Character(w, "Player", new Vector3(3f, 0f, 0f));
+        character.UseGravity = false;
+        var ball = PhysicsFixture.Ball(w, "Ball", new Vector3(0f, 1f, -3f));
+        ball.UseGravity = false;
+        w.Steps(1);
+
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), 10f, -1, out var hit));
+        Assert.Equal(expected, hit.Distance, 3);
+        Assert.True(Vector3.Dot(hit.Normal, -new Vector3(dx, dy, dz)) > 0f);
+        Assert.Equal(1f, hit.Normal.Length(), 3);
+    }
+
     [Fact]
     public void RayFan_FindsWhatSingleRaysFind_InAFurnishedRoom()
     {
@@ -114,6 +135,10 @@ public class RaycastTests
             box.Transform.LocalRotation = Mathx.Euler(0f, rng.Range(0f, 90f), 0f);
         }
 
+        PhysicsFixture.Character(w, "Player", new Vector3(2f, 0.01f, 1f)).UseGravity = false;
+        var ball = PhysicsFixture.Ball(w, "Ball", new Vector3(-1.5f, 1.2f, 0.5f), 0.3f);
+        ball.UseGravity = false;
+        w.Steps(1);
         var origin = new Vector3(0.3f, 1.2f, -0.2f);
         var mask = ~(1 << Glass);
         var fan = new RayFan();
