@@ -160,6 +160,11 @@ internal static class CommandLine
             return "--windowed and --fullscreen cannot be combined; give one";
         }
 
+        if (o.Replay != null && !o.Headless)
+        {
+            return "--replay plays a recording headless; add --headless";
+        }
+
         if (o.Screenshot != null && o.Headless)
         {
             return "--screenshot needs the window; leave out --headless";

@@ -10,7 +10,7 @@ public sealed class CommandLineTests
     public static readonly string[] AllOptions =
     {
         "--headless", "--frames", "--seconds", "--frame-seconds", "--scene", "--scene-file", "--validate",
-        "--data-dir", "--content", "--windowed", "--fullscreen", "--screenshot", "--record", "--replay",
+        "--data-dir", "--content", "--windowed", "--fullscreen", "--screenshot", "--frame-stats", "--record", "--replay",
         "--export-clips", "--no-analytics", "--help",
     };
 
@@ -44,9 +44,10 @@ public sealed class CommandLineTests
         Assert.Equal("in.rec", o.Record);
         Assert.True(o.NoAnalytics);
 
-        var w = Parse("--windowed", "800x600", "--screenshot", "shot.png", "--frames", "5", "--replay", "in.rec", "--scene-file", "scenes/sample");
+        var w = Parse("--windowed", "800x600", "--screenshot", "shot.png", "--frames", "5", "--frame-stats", "30", "--scene-file", "scenes/sample");
         Assert.Equal((800, 600), (w.WindowWidth, w.WindowHeight));
-        Assert.Equal(("shot.png", "in.rec", "scenes/sample"), (w.Screenshot, w.Replay, w.SceneFile));
+        Assert.Equal(("shot.png", 30, "scenes/sample"), (w.Screenshot, w.FrameStats, w.SceneFile));
+        Assert.Equal("in.rec", Parse("--headless", "--replay", "in.rec").Replay);
         Assert.True(Parse("--fullscreen").Fullscreen);
         Assert.Equal("clips", Parse("--export-clips", "clips").ExportClips);
         Assert.True(Parse("--validate").Validate);
@@ -83,6 +84,7 @@ public sealed class CommandLineTests
     [InlineData("--scene 0 --scene-file scenes/sample", "--scene and --scene-file cannot be combined")]
     [InlineData("--windowed 800x600 --fullscreen", "--windowed and --fullscreen cannot be combined")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--replay in.rec", "--replay plays a recording headless")]
     public void ABadCommandLine_IsRefusedWithAClearMessage(string args, string message)
     {
         var result = CommandLine.Parse(args.Split(' '));
