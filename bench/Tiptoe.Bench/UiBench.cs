@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tiptoe.Engine.Input;
 using Tiptoe.Engine.Loop;
@@ -59,24 +58,7 @@ internal static class UiBench
             frameIndex++;
         });
 
-        const float frame = 1f / 60f;
-        for (var i = 0; i < WarmUpFrames; i++)
-        {
-            loop.Tick(frame);
-        }
-
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        uploads = 0;
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            loop.Tick(frame);
-        }
-
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var (elapsed, bytes) = FrameMeasure.Run(loop, WarmUpFrames, MeasuredFrames, 1f / 60f, () => uploads = 0);
         var ui = loop.GetSystem<UiSystem>();
         var nsPerFrame = elapsed.TotalMilliseconds * 1e6 / MeasuredFrames;
         var stick = widgets.GetComponentInChildren<VirtualStick>()!;

@@ -90,17 +90,9 @@ public static class Input
     /// <summary>An axis as −1, 0 or 1. Names: "Horizontal", "Vertical".</summary>
     public static float GetAxisRaw(string axis)
     {
-        var horizontal = IsHorizontal(axis);
-        var keys = KeyAxis(horizontal);
-        if (keys != 0f)
+        if (TryDigitalAxis(axis, out var horizontal, out var value))
         {
-            return keys;
-        }
-
-        var pad = PadAxis(horizontal);
-        if (pad != 0f)
-        {
-            return pad;
+            return value;
         }
 
         var stick = horizontal ? _current.LeftStick.X : _current.LeftStick.Y;
@@ -110,22 +102,27 @@ public static class Input
     /// <summary>An axis from −1 to 1: keys and d-pad give −1, 0 or 1, the stick its deflection past the dead zone.</summary>
     public static float GetAxis(string axis)
     {
-        var horizontal = IsHorizontal(axis);
-        var keys = KeyAxis(horizontal);
-        if (keys != 0f)
+        if (TryDigitalAxis(axis, out var horizontal, out var value))
         {
-            return keys;
-        }
-
-        var pad = PadAxis(horizontal);
-        if (pad != 0f)
-        {
-            return pad;
+            return value;
         }
 
         var stick = System.Math.Clamp(horizontal ? _current.LeftStick.X : _current.LeftStick.Y, -1f, 1f);
         var magnitude = MathF.Abs(stick);
         return magnitude <= StickDeadZone ? 0f : MathF.Sign(stick) * (magnitude - StickDeadZone) / (1f - StickDeadZone);
+    }
+
+    /// <summary>The axis from the keys, else from the d-pad; false when both give 0 and the stick decides.</summary>
+    private static bool TryDigitalAxis(string axis, out bool horizontal, out float value)
+    {
+        horizontal = IsHorizontal(axis);
+        value = KeyAxis(horizontal);
+        if (value == 0f)
+        {
+            value = PadAxis(horizontal);
+        }
+
+        return value != 0f;
     }
 
     private static bool IsHorizontal(string axis) => axis switch

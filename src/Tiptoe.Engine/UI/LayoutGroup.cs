@@ -51,6 +51,52 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>Vertical placement of the block measured from the top: 0 top, 0.5 middle, 1 bottom.</summary>
     protected float AlignDown => (int)childAlignment / 3 * 0.5f;
 
+    /// <summary>
+    /// Places children one after another along one axis, <paramref name="spacing"/> apart; each takes an
+    /// even share of the line when <paramref name="shareLine"/>, else its own size, and the whole
+    /// breadth of the line when <paramref name="fillBreadth"/>, else its own.
+    /// </summary>
+    protected void LayoutLine(List<RectTransform> children, Vector2 inner, bool horizontal, float spacing, bool shareLine, bool fillBreadth)
+    {
+        var n = children.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        var length = horizontal ? inner.X : inner.Y;
+        var breadth = horizontal ? inner.Y : inner.X;
+        var share = (length - (spacing * (n - 1))) / n;
+        var total = spacing * (n - 1);
+        foreach (var c in children)
+        {
+            total += shareLine ? share : Along(c.sizeDelta);
+        }
+
+        // Distance along the line from its start (left, or top), and across it.
+        var along = (length - total) * (horizontal ? AlignX : AlignDown);
+        foreach (var c in children)
+        {
+            var size = shareLine ? share : Along(c.sizeDelta);
+            var across = fillBreadth ? breadth : Across(c.sizeDelta);
+            var offset = (breadth - across) * (horizontal ? AlignDown : AlignX);
+            if (horizontal)
+            {
+                Put(c, along, offset, new Vector2(size, across));
+            }
+            else
+            {
+                Put(c, offset, along, new Vector2(across, size));
+            }
+
+            along += size + spacing;
+        }
+
+        float Along(Vector2 v) => horizontal ? v.X : v.Y;
+
+        float Across(Vector2 v) => horizontal ? v.Y : v.X;
+    }
+
     /// <summary>Puts a child at <paramref name="x"/>, <paramref name="down"/> (its top-left corner, from the inner area's top-left, y down) with a size.</summary>
     protected void Put(RectTransform child, float x, float down, Vector2 size)
     {

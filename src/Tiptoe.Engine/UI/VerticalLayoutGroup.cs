@@ -13,27 +13,6 @@ public sealed class VerticalLayoutGroup : LayoutGroup
     /// <summary>Whether the children share the column's height evenly (else each keeps its own height).</summary>
     public bool childControlHeight;
 
-    protected override void Layout(List<RectTransform> children, Vector2 inner)
-    {
-        var n = children.Count;
-        if (n == 0)
-        {
-            return;
-        }
-
-        var shared = (inner.Y - (spacing * (n - 1))) / n;
-        var total = spacing * (n - 1);
-        foreach (var c in children)
-        {
-            total += childControlHeight ? shared : c.sizeDelta.Y;
-        }
-
-        var down = (inner.Y - total) * AlignDown;
-        foreach (var c in children)
-        {
-            var size = new Vector2(childControlWidth ? inner.X : c.sizeDelta.X, childControlHeight ? shared : c.sizeDelta.Y);
-            Put(c, (inner.X - size.X) * AlignX, down, size);
-            down += size.Y + spacing;
-        }
-    }
+    protected override void Layout(List<RectTransform> children, Vector2 inner) =>
+        LayoutLine(children, inner, horizontal: false, spacing, childControlHeight, childControlWidth);
 }
