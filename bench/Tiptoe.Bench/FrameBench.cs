@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
@@ -37,31 +36,14 @@ internal static class FrameBench
         }
 
         loop.Scenes.Activate(scene);
-        const float frame = 1f / 60f;
-        for (var i = 0; i < WarmUpFrames; i++)
-        {
-            loop.Tick(frame);
-        }
-
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var gcBefore = GC.CollectionCount(0);
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            loop.Tick(frame);
-        }
-
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var (elapsed, bytes) = FrameMeasure.Run(loop, WarmUpFrames, MeasuredFrames, 1f / 60f);
         var nsPerFrame = elapsed.TotalNanoseconds / MeasuredFrames;
         var bytesPerFrame = (double)bytes / MeasuredFrames;
         var updates = Mover.Updates;
         var met = bytes == 0 && nsPerFrame < GoalNanosecondsPerFrame;
 
         Console.WriteLine($"frame: {Objects} objects, {loop.UpdateCount} scheduled updates, {MeasuredFrames} frames after {WarmUpFrames} warm-up");
-        Console.WriteLine($"frame: {nsPerFrame:0} ns per frame ({nsPerFrame / Objects:0.0} ns per behaviour), {bytesPerFrame:0.##} bytes allocated per frame, {GC.CollectionCount(0) - gcBefore} gen-0 collections");
+        Console.WriteLine($"frame: {nsPerFrame:0} ns per frame ({nsPerFrame / Objects:0.0} ns per behaviour), {bytesPerFrame:0.##} bytes allocated per frame");
         Console.WriteLine($"frame: goal 0 bytes and under {GoalNanosecondsPerFrame / 1e6:0.0} ms per frame: {(met ? "met" : "missed")} ({updates} updates, {Mover.FixedUpdates} fixed updates in all)");
         return met ? 0 : 1;
     }
