@@ -14,9 +14,16 @@ public static class GameProcess
     public static Result Run(params string[] args) => RunWithEnvironment(new Dictionary<string, string>(), args);
 
     /// <summary>Runs the game with extra environment variables.</summary>
-    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunUnder(Array.Empty<string>(), environment.ToDictionary(e => e.Key, e => (string?)e.Value), args);
+
+    /// <summary>
+    /// Runs the game through <paramref name="launcher"/> (a command and its arguments that starts the
+    /// rest, such as xvfb-run), with extra environment variables; a variable set to null is removed.
+    /// </summary>
+    public static Result RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -24,6 +31,16 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        for (var i = 1; i < launcher.Count; i++)
+        {
+            start.ArgumentList.Add(launcher[i]);
+        }
+
+        if (launcher.Count > 0)
+        {
+            start.ArgumentList.Add(DotnetHost());
+        }
+
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tiptoe.Desktop.dll"));
         foreach (var a in args)
@@ -36,7 +53,14 @@ public static class GameProcess
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tiptoe-tests-xdg");
         foreach (var (name, value) in environment)
         {
-            start.Environment[name] = value;
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
         using var process = Process.Start(start)!;

@@ -52,10 +52,29 @@ internal sealed class TextLayout
         var scale = (float)pixelSize / font.BaseSize;
         for (var i = 0; i < count; i++)
         {
-            _advances[i] = _codepoints[i] == '\n' ? 0f : FontLibrary.Advance(font, _codepoints[i]) * scale;
+            _advances[i] = FontLibrary.Advance(font, _codepoints[i]) * scale;
         }
 
         Break(count, wrap ? width : float.PositiveInfinity);
+    }
+
+    /// <summary>Breaks <paramref name="codepoints"/> of the given advances into lines no wider than <paramref name="width"/> (infinity: only at "\n").</summary>
+    public void Arrange(ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, float width)
+    {
+        _text = null;
+        if (_codepoints.Length < codepoints.Length)
+        {
+            _codepoints = new int[codepoints.Length];
+        }
+
+        if (_advances.Length < codepoints.Length)
+        {
+            _advances = new float[codepoints.Length];
+        }
+
+        codepoints.CopyTo(_codepoints);
+        advances[..codepoints.Length].CopyTo(_advances);
+        Break(codepoints.Length, width);
     }
 
     private void Break(int count, float width)
@@ -84,20 +103,21 @@ internal sealed class TextLayout
             }
 
             var next = end;
-            if (end < count && _codepoints[end] != '\n' && lastBreak > start)
-            {
-                // Wrap after the last space that fits; the space itself is not drawn.
-                end = lastBreak;
-                next = lastBreak + 1;
-            }
-            else if (end < count && _codepoints[end] == '\n')
+            if (end < count && _codepoints[end] == '\n')
             {
                 next = end + 1;
             }
-            else
+            else if (end < count)
             {
-                // A break in the middle of a word, or just before a space: the next line starts at
-                // its first visible character.
+                // Too wide: break at the character that did not fit when it is a space, else after the
+                // last space that fitted, else (one long word) in the middle of the word. The spaces at
+                // the break are not drawn on either line.
+                if (!TextRun.IsBreak(_codepoints[end]) && lastBreak > start)
+                {
+                    end = lastBreak;
+                }
+
+                next = end;
                 while (next < count && _codepoints[next] != '\n' && TextRun.IsBreak(_codepoints[next]))
                 {
                     next++;
@@ -117,9 +137,14 @@ internal sealed class TextLayout
             }
 
             start = next;
-            if (start == count && _codepoints[count - 1] == '\n')
+            if (start == count)
             {
-                AddLine(start, 0, 0f);
+                // A text that ends in a new line ends in an empty line; one that ends in wrapped spaces does not.
+                if (_codepoints[count - 1] == '\n')
+                {
+                    AddLine(start, 0, 0f);
+                }
+
                 break;
             }
         }

@@ -1,0 +1,160 @@
+using Tiptoe.Engine.Tests.Content;
+
+namespace Tiptoe.Content.Tests.Window;
+
+/// <summary>
+/// The built game in its window on a (virtual) display: the demo scene's screenshot, and the errors a
+/// player can meet before anything is drawn. Regions below are pixels of the 1280×720 demo, y from the top.
+/// </summary>
+public sealed class WindowRunTests : IDisposable
+{
+    private readonly ContentFixture _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [WindowFact]
+    public void DemoScreenshot_HasTheWindowSize_AndShowsTheRoomThePanelTheTextsTheHoleAndTheStick()
+    {
+        var shot = Path.Combine(_data.Root, "shots", "demo.png");
+        var run = RunWindow("--scene-file", "scenes/demo", "--screenshot", shot, "--frames", "30");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var picture = PngPicture.Read(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+
+        // The room: lit faces of many colours, not a cleared screen.
+        Assert.True(DistinctColours(picture, 300, 220, 1000, 560) >= 12, "the room region has too few colours");
+
+        // The panel is light, with dark strokes of text in both labels.
+        Assert.True(Share(picture, 30, 30, 440, 210, l => l > 200) > 0.5, "the panel is not drawn");
+        foreach (var (name, x0, x1) in new[] { ("Views", 50, 125), ("Просмотры", 194, 342) })
+        {
+            Assert.True(Share(picture, x0, 50, x1, 78, l => l < 110) > 0.05, $"no text strokes in the \"{name}\" label");
+            Assert.True(Share(picture, x0, 50, x1, 78, l => l > 200) > 0.3, $"the \"{name}\" label has no light background");
+        }
+
+        // The bar is filled to 37%: green at its start, dark past the fill.
+        var (r, g, b) = picture[100, 126];
+        Assert.True(g > r + 40 && g > b + 40, $"the bar's fill is not green: {r},{g},{b}");
+        Assert.True(Luminance(picture[350, 126]) < 80, "the bar past 37% is not dark");
+
+        // The shade darkens around its round hole: the same rug is brighter just inside the rim than just outside.
+        var inside = MeanLuminance(picture, 775, 405, 785, 425);
+        var outside = MeanLuminance(picture, 745, 405, 755, 425);
+        Assert.True(inside > outside * 1.8, $"no hole in the shade: {inside:0} inside, {outside:0} outside");
+
+        // The stick's knob.
+        Assert.True(Luminance(picture[150, 570]) > 220, "the stick's knob is not drawn");
+
+        var log = File.ReadAllText(Path.Combine(_data.Root, "tiptoe.log"));
+        Assert.Contains("Started in scene demo", log);
+    }
+
+    [WindowFact]
+    public void MissingFont_SaysWhichFile_AndExitsWithOne()
+    {
+        var content = Path.Combine(_data.Root, "content");
+        CopyFolder(GameProcess.RepositoryContent, content, skip: "fonts");
+
+        var run = RunWindow("--content", content, "--scene-file", "scenes/demo", "--frames", "2");
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("font", run.Stderr);
+        Assert.Contains("DejaVuSans.ttf", run.Stderr);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+    }
+
+    [WindowFact]
+    public void RecordedWindowRun_ReplaysHeadless()
+    {
+        var recording = Path.Combine(_data.Root, "input.rec");
+        var record = RunWindow("--scene-file", "scenes/demo", "--record", recording, "--frames", "20");
+        Assert.True(record.ExitCode == 0, record.ToString());
+        Assert.True(new FileInfo(recording).Length > 0, "nothing was recorded");
+
+        var replay = GameProcess.Run("--headless", "--data-dir", _data.Root, "--scene-file", "scenes/demo", "--replay", recording, "--frames", "20");
+        Assert.True(replay.ExitCode == 0, replay.ToString());
+    }
+
+    [Fact]
+    public void NoDisplay_SaysSo_AndExitsWithOne_InsteadOfCrashing()
+    {
+        var run = GameProcess.RunUnder(
+            Array.Empty<string>(),
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--data-dir", _data.Root, "--scene-file", "scenes/demo", "--frames", "2");
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("no display", run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
+    }
+
+    private GameProcess.Result RunWindow(params string[] args) =>
+        GameProcess.RunUnder(VirtualDisplay.Launcher, new Dictionary<string, string?>(), ["--data-dir", _data.Root, .. args]);
+
+    private static double Luminance((byte R, byte G, byte B) c) => (0.2126 * c.R) + (0.7152 * c.G) + (0.0722 * c.B);
+
+    private static double MeanLuminance(PngPicture p, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                sum += Luminance(p[x, y]);
+                n++;
+            }
+        }
+
+        return sum / n;
+    }
+
+    private static double Share(PngPicture p, int x0, int y0, int x1, int y1, Func<double, bool> test)
+    {
+        var hits = 0;
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                hits += test(Luminance(p[x, y])) ? 1 : 0;
+                n++;
+            }
+        }
+
+        return (double)hits / n;
+    }
+
+    /// <summary>Colours in the region, each channel cut to 8 levels so that shading noise does not count.</summary>
+    private static int DistinctColours(PngPicture p, int x0, int y0, int x1, int y1)
+    {
+        var seen = new HashSet<int>();
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = p[x, y];
+                seen.Add((r >> 5 << 6) | (g >> 5 << 3) | (b >> 5));
+            }
+        }
+
+        return seen.Count;
+    }
+
+    private static void CopyFolder(string from, string to, string skip)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            if (relative.StartsWith(skip + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var target = Path.Combine(to, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
