@@ -17,7 +17,7 @@ namespace Tiptoe.Engine.Navigation;
 /// stays put; releasing it walks on. Moving the transform from code (a snap into a pose) is taken as
 /// the agent's new place, and the path to the destination is found again from there. Content fields:
 /// <c>speed</c>, <c>acceleration</c>, <c>angularSpeed</c> (degrees per second), <c>stoppingDistance</c>,
-/// <c>autoBraking</c>.
+/// <c>autoBraking</c>, <c>target</c> (an object to walk to from the start, for test rooms and props).
 /// </remarks>
 public sealed class NavigationAgent : Behaviour
 {
@@ -35,6 +35,9 @@ public sealed class NavigationAgent : Behaviour
 
     [Editable("autoBraking")]
     private bool _autoBraking = true;
+
+    [Editable("target")]
+    private SceneObject? _target;
 
     private readonly NavPath _path = new();
     private NavigationSystem? _system;
@@ -190,6 +193,14 @@ public sealed class NavigationAgent : Behaviour
         }
 
         return true;
+    }
+
+    protected override void OnStart()
+    {
+        if (_target != null)
+        {
+            SetDestination(_target.Transform.Position);
+        }
     }
 
     protected override void OnEnable()

@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
 
                     // Setting the orientation drops the body's contacts, so only a real turn is passed on.
                     var rotation = t.Rotation;
-                    if (MathF.Abs(Quaternion.Dot(rotation, body.Orientation.ToQ())) < 1f - 1e-9f)
+                    if (rotation != body.Orientation.ToQ())
                     {
                         body.Orientation = rotation.ToJ();
                     }
@@ -130,10 +130,22 @@ public sealed partial class PhysicsWorld
 
     private static void Teleport(Rigidbody rb)
     {
+        // Each assignment drops the body's contacts, so only what changed is passed on (movement code
+        // turns a character every step without moving it).
         var body = rb.Body!;
         var t = rb.Transform;
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
+        var position = t.Position;
+        if (position != body.Position.ToV())
+        {
+            body.Position = position.ToJ();
+        }
+
+        var rotation = t.Rotation;
+        if (rotation != body.Orientation.ToQ())
+        {
+            body.Orientation = rotation.ToJ();
+        }
+
         if (body.MotionType != MotionType.Static)
         {
             body.SetActivationState(true);
