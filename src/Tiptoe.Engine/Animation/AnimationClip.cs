@@ -20,6 +20,9 @@ public sealed class AnimationClip : Asset
 
     public List<AnimationTrack> tracks = new();
 
+    /// <summary>Operations called on the animated object as the clip plays past their times; only the clip weighing most in the state playing calls them.</summary>
+    public List<AnimationEvent> events = new();
+
     /// <summary>The clip's length in seconds (never 0, so normalised times stay finite).</summary>
     public float Length
     {
@@ -65,6 +68,14 @@ public sealed class AnimationClip : Asset
         foreach (var t in tracks)
         {
             t.Check(ToString(), errors);
+        }
+
+        foreach (var e in events)
+        {
+            if (string.IsNullOrEmpty(e.method))
+            {
+                errors.Add($"{this}: the event at {e.time} names no operation");
+            }
         }
     }
 }

@@ -1,4 +1,5 @@
 using Tiptoe.Engine.Content;
+using Tiptoe.Engine.Events;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
@@ -45,6 +46,8 @@ public sealed class Animator : Behaviour
     private float _fade;
     private float _fadeDuration;
     private HashSet<string>? _warned;
+    private SceneCallbackList?[][] _clipEvents = Array.Empty<SceneCallbackList?[]>();
+    private bool _freshState;
 
     /// <summary>The name of the state playing (the one faded to during a cross-fade); empty before the first frame.</summary>
     public string CurrentStateName => _current >= 0 && controller != null ? controller.states[_current].name : string.Empty;
@@ -132,7 +135,14 @@ public sealed class Animator : Behaviour
         }
 
         var scaled = dt * speed;
+        var before = _freshState ? -1e-9 : _currentTime;
+        _freshState = false;
         _currentTime += scaled * StateRate(_current);
+        FireEvents(_current, before, _currentTime);
+        if (_current < 0 || _preparedFor != controller)
+        {
+            return;
+        }
         if (_previous >= 0)
         {
             _previousTime += scaled * StateRate(_previous);
@@ -262,6 +272,16 @@ public sealed class Animator : Behaviour
 
         _accum = new float[total];
         _weights = new float[_props.Length];
+        _clipEvents = new SceneCallbackList?[_clips.Length][];
+        for (var ci = 0; ci < _clips.Length; ci++)
+        {
+            var events = _clips[ci].events;
+            _clipEvents[ci] = new SceneCallbackList?[events.Count];
+            for (var k = 0; k < events.Count; k++)
+            {
+                _clipEvents[ci][k] = BindEvent(_clips[ci], events[k]);
+            }
+        }
 
         static int IndexOf(List<AnimationClip> clips, AnimationClip clip)
         {
@@ -311,6 +331,87 @@ public sealed class Animator : Behaviour
         }
 
         return index;
+    }
+
+    private SceneCallbackList? BindEvent(AnimationClip clip, AnimationEvent e)
+    {
+        var hasArg = e.arg != null;
+        foreach (var c in SceneObject.Components)
+        {
+            var m = SceneCallbackList.FindMethod(c.GetType(), e.method, hasArg);
+            if (m == null)
+            {
+                continue;
+            }
+
+            object? argument = null;
+            if (hasArg && !ArgumentText.TryParse(e.arg!, m.GetParameters()[0].ParameterType, out argument))
+            {
+                WarnOnce("event " + e.method + e.arg, $"{SceneObject.Path}: clip {clip.Name}: '{e.arg}' is not a {m.GetParameters()[0].ParameterType.Name} for {c.GetType().Name}.{e.method}");
+                return null;
+            }
+
+            var list = new SceneCallbackList();
+            list.AddEntry(c, e.method, argument, hasArg);
+            return list;
+        }
+
+        WarnOnce("event " + e.method, $"{SceneObject.Path}: clip {clip.Name} calls {e.method}, which no component of the object offers {(hasArg ? "with one parameter" : "without parameters")}");
+        return null;
+    }
+
+    /// <summary>Calls the events of the state's heaviest clip that its playing passed, from <paramref name="from"/> to <paramref name="to"/> (normalised times).</summary>
+    private void FireEvents(int state, double from, double to)
+    {
+        var clips = _stateClips[state];
+        var best = -1;
+        var bestWeight = -1f;
+        for (var i = 0; i < clips.Length; i++)
+        {
+            var w = clips.Length == 1 ? 1f : BlendWeight(state, i);
+            if (clips[i] >= 0 && w > bestWeight)
+            {
+                best = clips[i];
+                bestWeight = w;
+            }
+        }
+
+        if (best < 0 || _clipEvents[best].Length == 0 || to <= from)
+        {
+            return;
+        }
+
+        var clip = _clips[best];
+        var calls = _clipEvents[best];
+        var length = (double)clip.Length;
+        var a = from * length;
+        var b = to * length;
+        for (var k = 0; k < calls.Length; k++)
+        {
+            var call = calls[k];
+            var t = (double)clip.events[k].time;
+            if (call == null)
+            {
+                continue;
+            }
+
+            if (!clip.loop)
+            {
+                if (t > a && t <= b && t <= length)
+                {
+                    call.Invoke();
+                }
+
+                continue;
+            }
+
+            // Each pass of a looping clip reaches the event once; a long step may pass it more than once.
+            var n = a < t ? 0 : System.Math.Floor((a - t) / length) + 1;
+            for (var passes = 0; t + (n * length) <= b && passes < 4; n++, passes++)
+            {
+                call.Invoke();
+            }
+        }
     }
 
     private float StateRate(int state)
@@ -582,6 +683,11 @@ public sealed class Animator : Behaviour
 
     private void Enter(int state)
     {
+        if (state == _current)
+        {
+            _freshState = true;
+        }
+
         var info = InfoOf(state, state == _current ? _currentTime : 0);
         foreach (var b in _behaviours[state])
         {

@@ -14,7 +14,11 @@ public sealed class AnimatorTransition
     /// <summary>Whether the transition also waits until the state's normalised time reaches <see cref="exitTime"/>.</summary>
     public bool hasExitTime;
 
-    /// <summary>Normalised time of the state (1 = one full play of its clip) from which the transition may fire.</summary>
+    /// <summary>
+    /// Normalised time of the state (1 = one full play of its clip), counted from the state's entry,
+    /// from which the transition may fire: on a looping clip 0.5 is reached half-way through the first
+    /// play and stays reached.
+    /// </summary>
     public float exitTime = 1f;
 
     /// <summary>Seconds of cross-fade between the two states; 0 switches at once.</summary>

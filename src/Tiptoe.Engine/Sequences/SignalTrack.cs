@@ -1,4 +1,4 @@
-using System.Globalization;
+using Tiptoe.Engine.Animation;
 using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Events;
 using Tiptoe.Engine.Scenes;
@@ -50,41 +50,8 @@ public sealed class SignalTrack : SequenceTrack
     private static bool TryConvert(SequenceDirector director, string text, Type type, out object? value, out string why)
     {
         why = string.Empty;
-        value = null;
-        var inv = CultureInfo.InvariantCulture;
-        if (type == typeof(string))
+        if (ArgumentText.TryParse(text, type, out value))
         {
-            value = text;
-            return true;
-        }
-
-        if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, inv, out var f))
-        {
-            value = f;
-            return true;
-        }
-
-        if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, inv, out var i))
-        {
-            value = i;
-            return true;
-        }
-
-        if (type == typeof(double) && double.TryParse(text, NumberStyles.Float, inv, out var d))
-        {
-            value = d;
-            return true;
-        }
-
-        if (type == typeof(bool) && bool.TryParse(text, out var b))
-        {
-            value = b;
-            return true;
-        }
-
-        if (type.IsEnum && Enum.TryParse(type, text, ignoreCase: false, out var e))
-        {
-            value = e;
             return true;
         }
 
