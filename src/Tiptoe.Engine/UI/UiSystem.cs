@@ -2,6 +2,7 @@ using System.Numerics;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Services;
 using PlayerInput = Tiptoe.Engine.Input.Input;
 
 namespace Tiptoe.Engine.UI;
@@ -20,7 +21,9 @@ namespace Tiptoe.Engine.UI;
 /// what is behind them). Masks limit hits as they limit drawing.
 /// A press goes down on one control; it gets drags while held and a release (over it or not) when
 /// let go, or when it is switched off meanwhile. Enter or gamepad A submits the selected control:
-/// the one pressed last or picked with <see cref="Selectable.Select"/>.
+/// the one pressed last or picked with <see cref="Selectable.Select"/>. Pointer and submit are routed
+/// when <see cref="PlayerInput.SetFrame"/> applies the frame's input, so before the frame's fixed
+/// steps; the list to draw is built after the late updates.
 /// </remarks>
 public sealed class UiSystem : EngineSystem
 {
@@ -34,6 +37,13 @@ public sealed class UiSystem : EngineSystem
     private Selectable? _pressed;
     private Vector2 _pressPosition;
     private Selectable? _selected;
+    private readonly Action _onInput;
+    private bool _listening;
+
+    public UiSystem()
+    {
+        _onInput = OnInput;
+    }
 
     /// <summary>The system of the running loop, if it has been made.</summary>
     public static UiSystem? Current => GameLoop.Current?.FindSystem<UiSystem>();
@@ -56,12 +66,12 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The control that submit acts on, if any.</summary>
     public Selectable? Selected => _selected is { IsDestroyed: false } ? _selected : null;
 
-    public override void Update()
+    public override void Shutdown()
     {
-        RoutePointer();
-        if (PlayerInput.SubmitDown && Selected is { IsActiveAndEnabled: true } selected)
+        if (_listening)
         {
-            selected.Submit();
+            _listening = false;
+            PlayerInput.Applied.Remove(_onInput);
         }
     }
 
@@ -135,11 +145,19 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Makes <paramref name="selectable"/> the control that submit acts on (null for none).</summary>
     public void SetSelected(Selectable? selectable) => _selected = selectable;
 
-    internal void AddCanvas(Canvas c) => _canvases.Add(c);
+    internal void AddCanvas(Canvas c)
+    {
+        Listen();
+        _canvases.Add(c);
+    }
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
-    internal void AddSelectable(Selectable s) => _selectables.Add(s);
+    internal void AddSelectable(Selectable s)
+    {
+        Listen();
+        _selectables.Add(s);
+    }
 
     internal void RemoveSelectable(Selectable s)
     {
@@ -155,6 +173,39 @@ public sealed class UiSystem : EngineSystem
         if (_selected is { IsDestroyed: true })
         {
             _selected = null;
+        }
+    }
+
+    // Routing happens as soon as the frame's input is set, before the fixed steps, so a stick moved
+    // this frame steers this frame's physics. It may run outside a tick (input set just before one),
+    // so nothing may escape it.
+    private void Listen()
+    {
+        if (!_listening)
+        {
+            _listening = true;
+            PlayerInput.Applied.Add(_onInput);
+        }
+    }
+
+    private void OnInput()
+    {
+        if (GameLoop.Current?.FindSystem<UiSystem>() != this)
+        {
+            return;
+        }
+
+        try
+        {
+            RoutePointer();
+            if (PlayerInput.SubmitDown && Selected is { IsActiveAndEnabled: true } selected)
+            {
+                selected.Submit();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Exception while routing input to the screen widgets: {e}");
         }
     }
 
@@ -209,14 +260,7 @@ public sealed class UiSystem : EngineSystem
     {
         _pressed = null;
         s.SetPressState(false, false);
-        try
-        {
-            s.OnPointerUp(new PointerEvent(position, _pressPosition, over));
-        }
-        catch (Exception e)
-        {
-            s.ReportException(HookId.Update, e);
-        }
+        s.OnPointerUp(new PointerEvent(position, _pressPosition, over));
     }
 
     private void Visit(SceneObject obj, Canvas canvas, Vector2 parentMin, Vector2 parentMax, UiFrame parentFrame, int mask, bool isRoot)

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
+using PlayerInput = Tiptoe.Engine.Input.Input;
 
 namespace Tiptoe.Engine.Tests.UI;
 
@@ -37,6 +40,29 @@ public class VirtualStickTests
         Assert.Equal(expectedY, stick.Direction.Y, 4);
         Assert.True(stick.Direction.Length() <= 1.0001f);
         Assert.Equal(new Vector2(-30, -30) + (stick.Direction * 100f), knob.anchoredPosition);
+    }
+
+    private sealed class StickReader : Behaviour
+    {
+        public VirtualStick? Stick;
+        public List<Vector2> Seen = new();
+
+        protected override void OnFixedUpdate() => Seen.Add(Stick!.Direction);
+    }
+
+    [Fact]
+    public void TheFixedStepsOfAFrame_SeeTheStickAsThatFramesInputLeftIt()
+    {
+        using var ui = new UiFixture();
+        var (stick, _) = MakeStick(ui);
+        var reader = SceneObject.Create("Reader").AddComponent<StickReader>();
+        reader.Stick = stick;
+
+        var state = new InputState { Pointer = new Vector2(350, 200), Buttons = PointerButtons.Primary };
+        ui.World.Loop.BeforeFrame.Add(() => PlayerInput.SetFrame(state));
+        ui.World.Frames(1, 0.02f);
+
+        Assert.Equal(new[] { new Vector2(0.5f, 0f) }, reader.Seen);
     }
 
     [Fact]
