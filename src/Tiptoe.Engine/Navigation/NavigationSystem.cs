@@ -40,6 +40,13 @@ public sealed class NavigationSystem : EngineSystem
                 return;
             }
         }
+
+        // The mesh of the scene before is gone with it.
+        Mesh = null;
+        foreach (var agent in _agents)
+        {
+            agent.MeshChanged();
+        }
     }
 
     /// <summary>Bakes the mesh from the static colliders of the world with the surface's settings.</summary>

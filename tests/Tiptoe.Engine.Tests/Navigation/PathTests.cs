@@ -139,5 +139,9 @@ public class PathTests
         Assert.True(NavMesh.IsBaked);
         Assert.True(NavMesh.SamplePosition(new Vector3(1f, 0f, 1f), out var hit, 0.1f));
         Assert.Equal(0f, hit.Distance, 3);
+
+        // A scene without a surface leaves no mesh behind from the one before.
+        w.Loop.Scenes.Activate(new Scene("Menu"));
+        Assert.False(NavMesh.IsBaked);
     }
 }
