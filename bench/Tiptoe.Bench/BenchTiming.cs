@@ -22,4 +22,21 @@ internal static class BenchTiming
             Thread.Sleep(150);
         }
     }
+
+    /// <summary>Microseconds and bytes allocated per run of <paramref name="work"/>, after a warm-up.</summary>
+    public static (double Microseconds, double Bytes) Measure(int rounds, Action work)
+    {
+        WarmUp(work);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < rounds; i++)
+        {
+            work();
+        }
+
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        return (elapsed.TotalMicroseconds / rounds, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / rounds);
+    }
 }

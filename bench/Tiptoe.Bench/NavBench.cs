@@ -34,7 +34,7 @@ internal static class NavBench
         var from = new Vector3(-11f, 0f, -8f);
         var to = new Vector3(11f, 0f, 8f);
         NavMesh.CalculatePath(from, to, path);
-        var across = Measure(() => NavMesh.CalculatePath(from, to, path));
+        var across = BenchTiming.Measure(Rounds, () => NavMesh.CalculatePath(from, to, path));
         var status = path.Status;
         var corners = path.Corners.Count;
         var length = path.Length;
@@ -47,7 +47,7 @@ internal static class NavBench
         }
 
         var k = 0;
-        var random = Measure(() =>
+        var random = BenchTiming.Measure(Rounds, () =>
         {
             var (a, b) = pairs[k++ & 255];
             NavMesh.CalculatePath(a, b, path);
@@ -57,22 +57,6 @@ internal static class NavBench
         Console.WriteLine($"nav: corner room to corner room: {status}, {corners} corners, {length:0.0} units long");
         var met = Report("query across the house", across) & Report("query between random points", random);
         return met ? 0 : 1;
-    }
-
-    private static (double Microseconds, double Bytes) Measure(Action work)
-    {
-        BenchTiming.WarmUp(work);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < Rounds; i++)
-        {
-            work();
-        }
-
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        return (elapsed.TotalMicroseconds / Rounds, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Rounds);
     }
 
     private static bool Report(string what, (double Microseconds, double Bytes) m)

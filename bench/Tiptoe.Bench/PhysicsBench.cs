@@ -62,14 +62,18 @@ internal static class PhysicsBench
             loop.Tick(0.02f);
         }
 
-        var singles = Measure(() => hits = CastSingles(eye, mask));
-        var fanned = Measure(() => hits = CastFan(fan, eye, mask));
-        var step = Measure(() => loop.Tick(0.02f));
+        var singles = BenchTiming.Measure(Rounds, () => hits = CastSingles(eye, mask));
+        var fanned = BenchTiming.Measure(Rounds, () => hits = CastFan(fan, eye, mask));
+        var step = BenchTiming.Measure(Rounds, () => loop.Tick(0.02f));
         Console.WriteLine($"physics: house of {boxes} boxes, {world.Colliders.Count} colliders, {world.Bodies.Count} bodies; {hits / 2} of 361 rays hit");
         Report("361 single ray casts", singles, RayGoalMicroseconds, required: false);
         var fanMet = Report("361 rays of one fan", fanned, RayGoalMicroseconds, required: true);
         var stepMet = Report("one fixed step (physics, triggers, sync)", step, StepGoalMicroseconds, required: true);
         Console.WriteLine($"physics: fan tested {fan.CandidateCount} candidate colliders; the cone's goal is met by the fan");
+
+        // Where a step's time and bytes go: the Jitter world stepped on its own (its pools grow now and then as new contacts appear).
+        var jitter = BenchTiming.Measure(Rounds, () => world.Jitter.Step(0.02f, false));
+        Console.WriteLine($"physics: of that, Jitter's World.Step alone: {jitter.Microseconds:0.0} µs, {jitter.Bytes:0.##} bytes allocated");
         return fanMet && stepMet ? 0 : 1;
     }
 
@@ -120,22 +124,6 @@ internal static class PhysicsBench
         }
 
         return n;
-    }
-
-    private static (double Microseconds, double Bytes) Measure(Action work)
-    {
-        BenchTiming.WarmUp(work);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < Rounds; i++)
-        {
-            work();
-        }
-
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        return (elapsed.TotalMicroseconds / Rounds, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Rounds);
     }
 
     private static bool Report(string what, (double Microseconds, double Bytes) m, double goal, bool required)

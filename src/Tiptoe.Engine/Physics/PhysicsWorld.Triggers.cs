@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        SortByKey(_current);
+        SmallSort.Sort(CollectionsMarshal.AsSpan(_current), static (a, b) => a.Key < b.Key);
         MergeEvents();
         (_previous, _current) = (_current, _previous);
         for (var i = 0; i < _events.Count; i++)
@@ -113,24 +113,6 @@ public sealed partial class PhysicsWorld
         }
 
         _events.Clear();
-    }
-
-    /// <summary>Insertion sort: pairs come nearly in order and few, and the library sort boxes a comparer.</summary>
-    private static void SortByKey(List<TriggerPair> pairs)
-    {
-        var span = CollectionsMarshal.AsSpan(pairs);
-        for (var i = 1; i < span.Length; i++)
-        {
-            var item = span[i];
-            var k = i - 1;
-            while (k >= 0 && span[k].Key > item.Key)
-            {
-                span[k + 1] = span[k];
-                k--;
-            }
-
-            span[k + 1] = item;
-        }
     }
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)

@@ -115,19 +115,7 @@ public sealed class RayFan
 
         _proxies.Clear();
 
-        // Insertion sort: the handful of candidates needs no more, and the library sort boxes its comparer.
-        for (var i = 1; i < _count; i++)
-        {
-            var item = _candidates[i];
-            var k = i - 1;
-            while (k >= 0 && _candidates[k].Near > item.Near)
-            {
-                _candidates[k + 1] = _candidates[k];
-                k--;
-            }
-
-            _candidates[k + 1] = item;
-        }
+        SmallSort.Sort(_candidates.AsSpan(0, _count), static (a, b) => a.Near < b.Near);
     }
 
     /// <summary>Casts along a world yaw in degrees: the direction (sin yaw, 0, cos yaw).</summary>
