@@ -3,7 +3,8 @@ namespace Tiptoe.Engine.UI;
 /// <summary>
 /// A text in a screen rectangle, in the shipped font: <see cref="fontSize"/> canvas units high,
 /// placed by <see cref="alignment"/>, wrapped at the rectangle's width when <see cref="wrap"/> is on
-/// (else it may run past the edges). "\n" starts a new line.
+/// (else it may run past the edges). "\n" starts a new line. Unlike images, a text does not catch
+/// the pointer unless <see cref="Graphic.raycastTarget"/> is set, so labels never shadow their buttons.
 /// </summary>
 public sealed class Text : Graphic
 {

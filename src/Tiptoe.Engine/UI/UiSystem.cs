@@ -30,6 +30,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _roots = new();
     private readonly List<Selectable> _selectables = new();
+    private readonly Action _onInput;
     private UiDrawItem[] _items = new UiDrawItem[64];
     private UiMaskRegion[] _masks = new UiMaskRegion[4];
     private int _itemCount;
@@ -37,7 +38,6 @@ public sealed class UiSystem : EngineSystem
     private Selectable? _pressed;
     private Vector2 _pressPosition;
     private Selectable? _selected;
-    private readonly Action _onInput;
     private bool _listening;
 
     public UiSystem()
