@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
@@ -59,34 +58,12 @@ internal static class TweenBench
         }
 
         const float frame = 1f / 60f;
-        for (var i = 0; i < WarmUpFrames; i++)
-        {
-            loop.Tick(frame);
-        }
-
-        var running = Engine.Tweening.Tweens.ActiveCount;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            loop.Tick(frame);
-        }
-
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var running = 0;
+        var (elapsed, bytes) = FrameMeasure.Run(loop, WarmUpFrames, MeasuredFrames, frame, () => running = Engine.Tweening.Tweens.ActiveCount);
 
         // The same frames with no tweens, to take the loop's own cost out of the figure.
         Engine.Tweening.Tweens.KillAll();
-        loop.Tick(frame);
-        var baseStart = Stopwatch.GetTimestamp();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            loop.Tick(frame);
-        }
-
-        var baseline = Stopwatch.GetElapsedTime(baseStart);
+        var (baseline, _) = FrameMeasure.Run(loop, 1, MeasuredFrames, frame);
         var ns = (elapsed - baseline).TotalNanoseconds / MeasuredFrames;
         var met = bytes == 0 && ns < GoalNanosecondsPerFrame && running == Tweens;
         Console.WriteLine($"tweens: {running} running tweens, {MeasuredFrames} frames after {WarmUpFrames} warm-up (last count {counted})");

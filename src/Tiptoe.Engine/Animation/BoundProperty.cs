@@ -131,11 +131,7 @@ public abstract class BoundProperty
                     Put(_transform.LocalPosition, v);
                     break;
                 case 1:
-                    var q = _transform.LocalRotation;
-                    v[0] = q.X;
-                    v[1] = q.Y;
-                    v[2] = q.Z;
-                    v[3] = q.W;
+                    Put(_transform.LocalRotation, v);
                     break;
                 default:
                     Put(_transform.LocalScale, v);
@@ -260,11 +256,7 @@ public abstract class BoundProperty
                     Put(_v3!.Get(_target), v);
                     break;
                 case AnimatedValueKind.Rotation:
-                    var q = _q!.Get(_target);
-                    v[0] = q.X;
-                    v[1] = q.Y;
-                    v[2] = q.Z;
-                    v[3] = q.W;
+                    Put(_q!.Get(_target), v);
                     break;
                 default:
                     var c = _color!.Get(_target);
@@ -275,6 +267,14 @@ public abstract class BoundProperty
                     break;
             }
         }
+    }
+
+    private static void Put(Quaternion q, Span<float> v)
+    {
+        v[0] = q.X;
+        v[1] = q.Y;
+        v[2] = q.Z;
+        v[3] = q.W;
     }
 
     private static void Put(Vector3 p, Span<float> v)

@@ -94,17 +94,12 @@ public class ClipEventTests
         using var _w = world;
         a.controller!.states[0].transitions[0].duration = 0.2f;
         world.Frames(3);
-        var least = long.MaxValue;
-        for (var round = 0; round < 3; round++)
+        Assert.Equal(0, Allocations.LeastOfThreeRounds(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             world.Frames(30);
             a.SetTrigger("Go");
             world.Frames(30);
             a.Play("Walk");
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        }));
     }
 }

@@ -1,5 +1,6 @@
 using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Tests.Animation;
 
 namespace Tiptoe.Engine.Tests.Audio;
 
@@ -259,20 +260,12 @@ public class MixerTests
         }
 
         var buffer = new float[2 * 441];
-
-        // The least of three rounds, so that the runtime's own one-off work (tiered compilation) does not count.
-        var least = long.MaxValue;
-        for (var round = 0; round < 3; round++)
+        Assert.Equal(0, Allocations.LeastOfThreeRounds(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 100; i++)
             {
                 m.Render(buffer);
             }
-
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        }));
     }
 }

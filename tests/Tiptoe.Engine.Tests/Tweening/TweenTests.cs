@@ -2,6 +2,7 @@ using System.Numerics;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Math;
 using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Tests.Animation;
 using Tiptoe.Engine.Tweening;
 using Color = Tiptoe.Engine.Math.Color;
 
@@ -351,16 +352,6 @@ public class TweenTests
 
         Tweens.Sequence().Append(objects[0].TweenHeight(5f, 50f)).AppendCallback(() => { }).SetLoops(-1);
         world.Frames(3);
-
-        // The least of three rounds, so that the runtime's own one-off work (tiered compilation) does not count.
-        var least = long.MaxValue;
-        for (var round = 0; round < 3; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            world.Frames(60);
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        Assert.Equal(0, Allocations.LeastOfThreeRounds(() => world.Frames(60)));
     }
 }
