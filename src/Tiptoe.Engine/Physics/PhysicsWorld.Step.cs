@@ -253,6 +253,11 @@ public sealed partial class PhysicsWorld
         var range = j.UseLimits ? AngularLimit.FromDegree(limits.min - mid, limits.max - mid) : AngularLimit.Full;
         var other = connected?.Body ?? _world.NullBody;
         j.Joint = new Jitter2.Dynamics.Constraints.HingeJoint(_world, other, leafBody, anchor.ToJ(), axis.ToJ(), range, JointDrive.Motor);
+
+        // Jitter's soft defaults let a character leaning on a shut door push it past its stop and tip
+        // the leaf off its axis.
+        j.Joint.HingeAngle.LimitSoftness = 0f;
+        j.Joint.HingeAngle.Softness = 0f;
         leafBody.Position = leafPos.ToJ();
         leafBody.Orientation = leafRot.ToJ();
         j.Leaf = leaf;

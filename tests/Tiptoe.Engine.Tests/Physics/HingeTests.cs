@@ -85,4 +85,27 @@ public class HingeTests
 
         Assert.Equal(passes, ball.Transform.Position.Z > 1f);
     }
+
+    [Fact]
+    public void PlayerPressedAgainstAShutDoor_WalksOnOnceTheLeafsColliderIsOff()
+    {
+        using var w = new TestWorld();
+        PhysicsFixture.Floor(w, Vector3.Zero, 10f, 10f);
+        var hinge = Door(w);
+        var player = PhysicsFixture.Character(w, "Player", new Vector3(0.5f, 0f, -1.5f));
+        var driver = player.SceneObject.AddComponent<VelocityDriver>();
+        driver.Horizontal = new Vector3(0f, 0f, 1.5f);
+        w.Steps(100);
+
+        // Held at its stop and upright on its axis: the player stands before it, on the floor.
+        Assert.InRange(hinge.Angle, -5f, 5f);
+        Assert.InRange(hinge.GetComponent<BoxCollider>().WorldCenter.Z, -0.05f, 0.05f);
+        Assert.InRange(player.Transform.Position.Z, -0.5f, -0.3f);
+        Assert.InRange(player.Transform.Position.Y, -0.05f, 0.05f);
+
+        hinge.GetComponent<BoxCollider>().Enabled = false;
+        w.Steps(50);
+
+        Assert.True(player.Transform.Position.Z > 0.5f);
+    }
 }
