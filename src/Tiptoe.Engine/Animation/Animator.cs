@@ -300,37 +300,28 @@ public sealed class Animator : Behaviour
     {
         var key = (track.path, track.property);
         var index = keys.IndexOf(key);
-        if (index < 0)
+        if (index >= 0)
         {
-            var bound = BoundProperty.Bind(SceneObject, track.path, track.property, out var error);
-            if (bound == null)
+            // Another clip animates the same property: share its binding.
+            var shared = props[index];
+            if (shared != null && !BoundProperty.KeysFit(shared.Kind, track.KeyWidth))
             {
-                WarnOnce("bind " + track.path + ":" + track.property, $"{SceneObject.Path}: clip {clip.Name} cannot animate {track.property} of '{track.path}': {error}");
-                keys.Add(key);
-                props.Add(null);
+                WarnOnce("width " + clip.Name + track.path + ":" + track.property, $"{SceneObject.Path}: clip {clip.Name} cannot animate {track.property} of '{track.path}': its keys hold {track.KeyWidth} values, and the property takes {BoundProperty.KeyWidthOf(shared.Kind)}");
                 return -1;
             }
 
-            keys.Add(key);
-            props.Add(bound);
-            index = keys.Count - 1;
+            return shared == null ? -1 : index;
         }
 
-        var prop = props[index];
-        if (prop == null)
+        var bound = BoundProperty.Bind(SceneObject, track, out var error);
+        if (bound == null)
         {
-            return -1;
+            WarnOnce("bind " + track.path + ":" + track.property, $"{SceneObject.Path}: clip {clip.Name} cannot animate {track.property} of '{track.path}': {error}");
         }
 
-        var want = BoundProperty.KeyWidthOf(prop.Kind);
-        var has = track.KeyWidth;
-        if (has != want && !(prop.Kind == AnimatedValueKind.Color && has == 3))
-        {
-            WarnOnce("width " + track.path + ":" + track.property, $"{SceneObject.Path}: clip {clip.Name} gives {has} values per key for {track.property} of '{track.path}', which takes {want}");
-            return -1;
-        }
-
-        return index;
+        keys.Add(key);
+        props.Add(bound);
+        return bound == null ? -1 : keys.Count - 1;
     }
 
     private SceneCallbackList? BindEvent(AnimationClip clip, AnimationEvent e)

@@ -35,6 +35,28 @@ public abstract class BoundProperty
 
     public abstract void Read(Span<float> value);
 
+    /// <summary>Binds the property a clip track animates, checking that its keys hold values of the property's kind.</summary>
+    public static BoundProperty? Bind(SceneObject root, AnimationTrack track, out string error)
+    {
+        var p = Bind(root, track.path, track.property, out error);
+        if (p == null)
+        {
+            return null;
+        }
+
+        if (!KeysFit(p.Kind, track.KeyWidth))
+        {
+            error = $"its keys hold {track.KeyWidth} values, and the property takes {KeyWidthOf(p.Kind)}";
+            return null;
+        }
+
+        return p;
+    }
+
+    /// <summary>Whether keys of <paramref name="keyWidth"/> values can animate a property of <paramref name="kind"/> (a colour may leave out alpha).</summary>
+    public static bool KeysFit(AnimatedValueKind kind, int keyWidth) =>
+        keyWidth == KeyWidthOf(kind) || (kind == AnimatedValueKind.Color && keyWidth == 3);
+
     /// <summary>Finds <paramref name="property"/> on the object at <paramref name="path"/> below <paramref name="root"/> ("" for the root itself).</summary>
     /// <returns>The bound property, or null with <paramref name="error"/> saying what is missing.</returns>
     public static BoundProperty? Bind(SceneObject root, string path, string property, out string error)

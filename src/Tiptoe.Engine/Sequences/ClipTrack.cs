@@ -30,13 +30,7 @@ public sealed class ClipTrack : SequenceTrack
             props[s] = new BoundProperty?[tracks.Count];
             for (var k = 0; k < tracks.Count; k++)
             {
-                var p = BoundProperty.Bind(obj, tracks[k].path, tracks[k].property, out var error);
-                if (p != null && tracks[k].KeyWidth != BoundProperty.KeyWidthOf(p.Kind) && !(p.Kind == AnimatedValueKind.Color && tracks[k].KeyWidth == 3))
-                {
-                    error = $"{tracks[k].KeyWidth} values per key for a value of {BoundProperty.KeyWidthOf(p.Kind)}";
-                    p = null;
-                }
-
+                var p = BoundProperty.Bind(obj, tracks[k], out var error);
                 if (p == null)
                 {
                     problems.Add($"clip track '{name}': clip {spans[s].clip!.Name} cannot animate {tracks[k].property} of '{tracks[k].path}': {error}");

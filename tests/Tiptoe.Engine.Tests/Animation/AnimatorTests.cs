@@ -255,6 +255,7 @@ public class AnimatorTests
         var clip = Clip(1f, true,
             Track("Missing/Bone", "rotation", [0f, 0f, 0f, 0f]),
             Track("", "Light.intensity", [0f, 1f]),
+            Track("", "position", [0f, 1f]),
             Track("", "scale", [0f, 2f, 2f, 2f]));
         var a = AnimatorOn(world, new AnimatorController { states = { State("S", clip) } });
         for (var i = 0; i < 3; i++)
@@ -267,6 +268,8 @@ public class AnimatorTests
         Assert.Single(world.LogLines, l => l.Message.Contains("'Nope'"));
         Assert.Single(world.LogLines, l => l.Message.Contains("Missing/Bone"));
         Assert.Single(world.LogLines, l => l.Message.Contains("no Light component"));
+        Assert.Single(world.LogLines, l => l.Message.Contains("keys hold 1 values, and the property takes 3"));
+        Assert.Equal(Vector3.Zero, a.Transform.LocalPosition);
         Assert.Empty(world.Errors);
     }
 
