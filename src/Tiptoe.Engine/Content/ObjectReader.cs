@@ -55,17 +55,7 @@ internal sealed class ObjectReader
             }
         }
 
-        ApplyPlacement(node, obj, site);
-        if (node.TryGetProperty("components", out var comps))
-        {
-            AddComponents(comps, obj, site);
-        }
-
-        if (node.TryGetProperty("children", out var children))
-        {
-            AddChildren(children, obj, file, scope, site);
-        }
-
+        ApplyBody(node, obj, file, scope, site);
         return obj;
     }
 
@@ -127,8 +117,15 @@ internal sealed class ObjectReader
             }
         }
 
+        ApplyBody(node, obj, file, scope, site);
+        return obj;
+    }
+
+    /// <summary>Placement, then (on a prefab instance) overrides, then added components and children.</summary>
+    private void ApplyBody(JsonElement node, SceneObject obj, string file, PathScope scope, FieldSite site)
+    {
         ApplyPlacement(node, obj, site);
-        if (node.TryGetProperty("set", out var overrides))
+        if (node.TryGetProperty("prefab", out _) && node.TryGetProperty("set", out var overrides))
         {
             ApplyOverrides(overrides, obj, site);
         }
@@ -142,8 +139,6 @@ internal sealed class ObjectReader
         {
             AddChildren(children, obj, file, scope, site);
         }
-
-        return obj;
     }
 
     private string ReadName(JsonElement node, string file, string parentPath)
