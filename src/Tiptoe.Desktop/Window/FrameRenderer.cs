@@ -28,7 +28,7 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Whether the scene shader compiled.</summary>
     public bool IsValid => _shader.IsValid;
 
-    /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Draws the frame, after BeginDrawing and before the frame is shown.</summary>
     public void Draw()
     {
         var camera = Camera.Main;

@@ -25,10 +25,10 @@ internal static class WindowHost
     /// <summary>Opens the window, runs frames until it closes, and returns the process exit code.</summary>
     public static int Run(LaunchOptions options)
     {
-        var noDisplay = DisplayProbe.WhyNoDisplay();
-        if (noDisplay != null)
+        var noWindow = DisplayProbe.WhyNoWindow();
+        if (noWindow != null)
         {
-            return Fail(noDisplay);
+            return Fail(noWindow);
         }
 
         using var session = GameSession.Start(options);
@@ -44,7 +44,7 @@ internal static class WindowHost
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Tiptoe");
         if (!Raylib.IsWindowReady())
         {
-            return Fail("the window could not be opened: the game needs OpenGL 3.3 (update the graphics driver, or install Mesa's libgl1-mesa-dri for software drawing)");
+            return Fail("the window could not be opened; the game needs OpenGL 3.3 (update the graphics driver, or install Mesa's libgl1-mesa-dri for software drawing)");
         }
 
         try
@@ -92,6 +92,7 @@ internal static class WindowHost
         private readonly int? _frameLimit;
         private readonly FrameStats? _stats;
         private InputRecorder? _recorder;
+        private double _frameSeconds;
 
         public FrameLoop(GameSession session, FrameRenderer renderer, AudioOutput? audio)
         {
@@ -115,7 +116,7 @@ internal static class WindowHost
 
             // Measured frames run unthrottled, so that the numbers are the cost of a frame rather than
             // the display's pace.
-            Raylib.SetTargetFPS(_stats != null ? 0 : TargetRate());
+            _frameSeconds = _stats != null ? 0.0 : 1.0 / TargetRate();
             Raylib.SetExitKey(KeyboardKey.Null);
             if (_options.Record != null)
             {
@@ -137,6 +138,7 @@ internal static class WindowHost
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             var frames = 0;
+            var statsBytes = GC.GetAllocatedBytesForCurrentThread();
             while (true)
             {
                 if (Raylib.WindowShouldClose() || QuitPressed())
@@ -167,15 +169,16 @@ internal static class WindowHost
 
                 if (isLastFrame && _options.Screenshot != null && !SaveRequestedScreenshot(_options.Screenshot))
                 {
-                    Raylib.EndDrawing();
                     _session.Quit();
                     return 1;
                 }
 
-                Raylib.EndDrawing();
+                EndFrame(clock, now);
                 if (_stats != null && _stats.Add((clock.Elapsed.TotalSeconds - now) * 1000.0))
                 {
-                    Console.Out.WriteLine(_stats.Report(Screen.Width, Screen.Height));
+                    var allocated = GC.GetAllocatedBytesForCurrentThread();
+                    Console.Out.WriteLine(_stats.Report(Screen.Width, Screen.Height, allocated - statsBytes));
+                    statsBytes = GC.GetAllocatedBytesForCurrentThread();
                 }
 
                 if (isLastFrame)
@@ -184,6 +187,23 @@ internal static class WindowHost
                     return 0;
                 }
             }
+        }
+
+        /// <summary>
+        /// Shows the frame, keeps the display's pace and reads the next input: what EndDrawing does,
+        /// except that raylib's own F12 screenshot, which would write into the working folder, is left out.
+        /// </summary>
+        private void EndFrame(Stopwatch clock, double frameStart)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+            var remaining = _frameSeconds - (clock.Elapsed.TotalSeconds - frameStart);
+            if (remaining > 0.0)
+            {
+                Raylib.WaitTime(remaining);
+            }
+
+            Raylib.PollInputEvents();
         }
 
         private static bool QuitPressed() =>

@@ -65,6 +65,19 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
+    public void DriverWithoutOpenGl33_SaysSo_AndExitsWithOne_InsteadOfCrashing()
+    {
+        // Mesa (the virtual display's driver) can be told to offer less than the game needs.
+        var run = GameProcess.RunUnder(
+            VirtualDisplay.Launcher,
+            new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1", ["__GLX_VENDOR_LIBRARY_NAME"] = "mesa" },
+            "--data-dir", _data.Root, "--scene-file", "scenes/demo", "--frames", "2");
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("OpenGL 3.3", run.Stderr);
+    }
+
+    [WindowFact]
     public void RecordedWindowRun_ReplaysHeadless()
     {
         var recording = Path.Combine(_data.Root, "input.rec");
