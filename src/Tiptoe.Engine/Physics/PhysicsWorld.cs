@@ -90,14 +90,6 @@ public sealed partial class PhysicsWorld : EngineSystem
                 AttachShape(c);
             }
         }
-
-        foreach (var j in _joints)
-        {
-            if (j.Joint != null && (j.Leaf == rb || j.ConnectedBody == rb))
-            {
-                DropJoint(j);
-            }
-        }
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -158,11 +150,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         var dt = Time.FixedDeltaTime;
         body.Damping = (StepLoss(rb.Drag, dt), StepLoss(rb.AngularDrag, dt));
-        body.SetMassInertia(rb.Mass);
+        body.SetMassInertia(MassOf(rb));
         body.SetActivationState(true);
 
         static float StepLoss(float perSecond, float dt) => perSecond <= 0f ? 0f : System.Math.Clamp(1f - MathF.Exp(-perSecond * dt), 0f, 1f);
     }
+
+    /// <summary>The body's mass; content that gives none or a bad one still gets a body.</summary>
+    private static float MassOf(Rigidbody rb) => rb.Mass > 1e-4f ? rb.Mass : 1e-4f;
 
     internal void AddCollider(Collider c)
     {
@@ -245,7 +240,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Colliders.Add(c);
             c.AttachedRigidbody = owner;
-            body.SetMassInertia(owner.Mass);
+            body.SetMassInertia(MassOf(owner));
         }
         else
         {
