@@ -1,0 +1,157 @@
+using System.Numerics;
+using Tiptoe.Engine.Content;
+using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Services;
+using Tiptoe.Engine.UI;
+using PlayerInput = Tiptoe.Engine.Input.Input;
+
+/// <summary>
+/// Keys that stand in for the player's own behaviour in the flat until it exists: E offers the item
+/// at hand (T or the on-screen button takes it), F starts or ends the Pro's interaction with the
+/// nearest object, G and C broadcast "gameOver" and "continueGame". It also shows the tracked room.
+/// </summary>
+public class FlatTestKeys : Behaviour
+{
+    [Editable]
+    private Transform _player = null!;
+
+    [Editable]
+    private TakeButton _takeButton = null!;
+
+    [Editable]
+    private Button _takeControl = null!;
+
+    [Editable]
+    private PickableItem[] _items = Array.Empty<PickableItem>();
+
+    [Editable]
+    private InteractionObject[] _interactionObjects = Array.Empty<InteractionObject>();
+
+    [Editable]
+    private DoorTrigger[] _doorTriggers = Array.Empty<DoorTrigger>();
+
+    [Editable]
+    private RoomTracker _roomTracker = null!;
+
+    [Editable]
+    private Text? _roomText;
+
+    /// <summary>How far from the player an item still counts as at hand, in metres on the floor.</summary>
+    [Editable]
+    private float _reach = 1.3f;
+
+    private PickableItem? _offered;
+    private InteractionObject? _interacting;
+    private Room _shownRoom = (Room)(-1);
+
+    protected override void OnStart()
+    {
+        foreach (var trigger in _doorTriggers)
+        {
+            var name = trigger.Name;
+            trigger.onDoorPassedEvent += () => Log.Info($"Something passed through {name}");
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (PlayerInput.GetKeyDown(Key.E))
+        {
+            OfferItemAtHand();
+        }
+
+        if (PlayerInput.GetKeyDown(Key.T))
+        {
+            _takeControl.Click();
+        }
+
+        if (PlayerInput.GetKeyDown(Key.F))
+        {
+            ToggleInteraction();
+        }
+
+        if (PlayerInput.GetKeyDown(Key.G))
+        {
+            Log.Info("Broadcasting gameOver");
+            Messenger.Broadcast(GameEvents.gameOver);
+        }
+
+        if (PlayerInput.GetKeyDown(Key.C))
+        {
+            Log.Info("Broadcasting continueGame");
+            Messenger.Broadcast(GameEvents.continueGame);
+        }
+
+        // Walking away from an offered item withdraws it, as the player's own trigger handling will.
+        if (_offered != null && (!_offered.SceneObject.ActiveInHierarchy || FloorDistance(_offered.Transform) > _reach))
+        {
+            _offered = null;
+            _takeButton.HideButton();
+        }
+
+        if (_roomText != null && _roomTracker.CurrentRoom != _shownRoom)
+        {
+            _shownRoom = _roomTracker.CurrentRoom;
+            _roomText.text = "Room: " + _shownRoom;
+        }
+    }
+
+    private void OfferItemAtHand()
+    {
+        PickableItem? nearest = null;
+        var best = _reach;
+        foreach (var item in _items)
+        {
+            if (item.SceneObject.ActiveInHierarchy && FloorDistance(item.Transform) <= best)
+            {
+                best = FloorDistance(item.Transform);
+                nearest = item;
+            }
+        }
+
+        _offered = nearest;
+        if (nearest == null)
+        {
+            _takeButton.HideButton();
+            return;
+        }
+
+        Log.Info($"Offering {nearest.Config.id}");
+        _takeButton.ShowButton(nearest);
+    }
+
+    private void ToggleInteraction()
+    {
+        if (_interacting != null)
+        {
+            Log.Info($"The Pro leaves {_interacting.Name}");
+            _interacting.OnProExit();
+            _interacting = null;
+            return;
+        }
+
+        var best = float.MaxValue;
+        foreach (var candidate in _interactionObjects)
+        {
+            var d = FloorDistance(candidate.TargetTransform);
+            if (d < best)
+            {
+                best = d;
+                _interacting = candidate;
+            }
+        }
+
+        if (_interacting != null)
+        {
+            Log.Info($"The Pro interacts with {_interacting.Name}");
+            _interacting.OnProEnter();
+        }
+    }
+
+    private float FloorDistance(Transform other)
+    {
+        var d = other.Position - _player.Position;
+        return new Vector2(d.X, d.Z).Length();
+    }
+}
