@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Tiptoe.Engine.Loop;
+using Tiptoe.Engine.Math;
 using Tiptoe.Engine.Scenes;
 
 namespace Tiptoe.Engine.Physics;
@@ -66,6 +67,19 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         Rendering.DebugDraw.Collect.Remove(CollectDebugLines);
         _world.Dispose();
+    }
+
+    /// <summary>Regroups the query tree once the scene's colliders are all in: ray casts then visit fewer boxes.</summary>
+    public override void SceneActivated(Scene scene)
+    {
+        if (_colliders.Count == 0)
+        {
+            return;
+        }
+
+        // A seeded source keeps the tree, and so every later query and step, the same from run to run.
+        var random = new RandomSource(1234);
+        _world.DynamicTree.Optimize(() => random.Value() * 0.9999999, 8, 0.1f, false);
     }
 
     internal void AddBody(Rigidbody rb)
