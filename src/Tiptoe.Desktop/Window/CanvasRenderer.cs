@@ -362,7 +362,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
         layout.FrameLastDrawn = _frame;
         layout.Update(_fonts, text.text, pixelSize, item.Rect.Width, text.wrap);
-        var font = _fonts.Get(pixelSize, false);
+        var font = _fonts.Get(pixelSize);
         var drawSize = pixelSize <= FontLibrary.MaxPixelSize ? font.BaseSize : pixelSize;
         var lineAdvance = MathF.Round(pixelSize * 1.15f * text.lineSpacing);
         var lines = layout.Lines;

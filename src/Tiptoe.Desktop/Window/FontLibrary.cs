@@ -12,18 +12,16 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// <summary>Sizes beyond this are drawn scaled from it rather than rasterised.</summary>
     public const int MaxPixelSize = 160;
 
-    private readonly string _regularPath;
-    private readonly string? _boldPath;
+    private readonly string _path;
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly SortedSet<int> _codepoints = new();
     private int[] _codepointArray = Array.Empty<int>();
     private bool _dirty = true;
     private int _generation;
 
-    public FontLibrary(string regularPath, string? boldPath)
+    public FontLibrary(string path)
     {
-        _regularPath = regularPath;
-        _boldPath = boldPath;
+        _path = path;
         AddRange(32, 126);
         AddRange(0xA0, 0xFF);
         AddRange(0x400, 0x45F);
@@ -37,14 +35,14 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// Null when the font files exist; otherwise a message for the player. Checked before the window
     /// opens, because raylib quietly falls back to its own Latin-only font.
     /// </summary>
-    public static string? WhyMissing(string regularPath) =>
-        File.Exists(regularPath) ? null : $"the font {regularPath} is missing; reinstall the game's content folder";
+    public static string? WhyMissing(string path) =>
+        File.Exists(path) ? null : $"the font {path} is missing; reinstall the game's content folder";
 
     /// <summary>Changes whenever the rasterised fonts are made again (a new character arrived); cached layouts compare it.</summary>
     public int Generation => _generation;
 
     /// <summary>The font rasterised at <paramref name="pixelSize"/> (clamped to 6..<see cref="MaxPixelSize"/>).</summary>
-    public Font Get(int pixelSize, bool bold)
+    public Font Get(int pixelSize)
     {
         if (_dirty)
         {
@@ -55,11 +53,10 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         var size = Math.Clamp(pixelSize, 6, MaxPixelSize);
-        var key = bold && _boldPath != null ? -size : size;
-        if (!_fonts.TryGetValue(key, out var font))
+        if (!_fonts.TryGetValue(size, out var font))
         {
-            font = Load(key < 0 ? _boldPath! : _regularPath, size);
-            _fonts.Add(key, font);
+            font = Load(size);
+            _fonts.Add(size, font);
         }
 
         return font;
@@ -80,7 +77,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// <summary>Whether the font at hand really is the shipped one (raylib answers its default font when a load fails).</summary>
     public bool LoadsFromFile()
     {
-        var font = Get(16, false);
+        var font = Get(16);
         return font.Texture.Id != Raylib.GetFontDefault().Texture.Id && font.GlyphCount > 200;
     }
 
@@ -92,9 +89,9 @@ internal sealed unsafe class FontLibrary : IDisposable
         return advance != 0 ? advance : font.Recs[index].Width;
     }
 
-    private Font Load(string path, int size)
+    private Font Load(int size)
     {
-        var font = Raylib.LoadFontEx(path, size, _codepointArray, _codepointArray.Length);
+        var font = Raylib.LoadFontEx(_path, size, _codepointArray, _codepointArray.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }

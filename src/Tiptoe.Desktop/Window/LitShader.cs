@@ -6,7 +6,8 @@ namespace Tiptoe.Desktop.Window;
 /// <summary>
 /// The scene's look: one directional light and an ambient that blends from the ground colour below to
 /// the sky colour above, on material colours. It uses raylib's default attribute and uniform names, so
-/// DrawMesh feeds it the matrices and the diffuse colour by itself.
+/// DrawMesh feeds it the matrices and the diffuse colour by itself; meshes without vertex colours read
+/// white from raylib's default attribute value.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -14,13 +15,16 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -34,6 +38,7 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -52,8 +57,9 @@ internal sealed unsafe class LitShader : IDisposable
             }
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse);
-            finalColor = vec4(mix(lit, colDiffuse.rgb, unlit), colDiffuse.a);
+            vec4 base = colDiffuse * fragColor;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
         }
         """;
 

@@ -79,7 +79,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         var codepoints = TextRun.Codepoints(text);
         _fonts.Require(codepoints);
-        var font = _fonts.Get(pixelSize, false);
+        var font = _fonts.Get(pixelSize);
         var measured = Raylib.MeasureTextEx(font, text, pixelSize, 0f);
         var image = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
         Raylib.ImageDrawTextEx(ref image, font, text, centre - (measured * 0.5f), pixelSize, 0f, Color.White);

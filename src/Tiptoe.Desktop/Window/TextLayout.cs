@@ -42,7 +42,7 @@ internal sealed class TextLayout
         _wrap = wrap;
         var count = TextRun.Decode(text, ref _codepoints);
         fonts.Require(_codepoints.AsSpan(0, count));
-        var font = fonts.Get(pixelSize, false);
+        var font = fonts.Get(pixelSize);
         _fontGeneration = fonts.Generation;
         if (_advances.Length < count)
         {

@@ -16,9 +16,6 @@ internal static class WindowHost
     /// <summary>The font every text is drawn in, below the content folder.</summary>
     public const string FontPath = "fonts/DejaVuSans.ttf";
 
-    /// <summary>The bold cut of the font, used where a text asks for it.</summary>
-    public const string BoldFontPath = "fonts/DejaVuSans-Bold.ttf";
-
     /// <summary>The longest frame the game is told about; a stall (a window drag, a breakpoint) is not replayed as one huge step.</summary>
     private const float MaxFrameSeconds = 0.25f;
 
@@ -54,8 +51,7 @@ internal static class WindowHost
                 return Fail("the graphics driver offers no OpenGL 3.3; the game cannot draw");
             }
 
-            var boldFile = Path.Combine(session.Content.Root, BoldFontPath);
-            using var fonts = new FontLibrary(fontFile, File.Exists(boldFile) ? boldFile : null);
+            using var fonts = new FontLibrary(fontFile);
             if (!fonts.LoadsFromFile())
             {
                 return Fail($"the font {fontFile} could not be read; reinstall the game's content folder");
