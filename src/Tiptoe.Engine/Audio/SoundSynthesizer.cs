@@ -59,11 +59,14 @@ public static class SoundSynthesizer
         var stereo = recipe.voices.Any(v => v.pan != 0f);
         var left = new float[total];
         var right = stereo ? new float[total] : left;
-        var random = new RandomSource(recipe.seed);
-        var buffer = new float[total];
-        foreach (var (voice, notes, _) in parsed)
+        // Voices are rendered side by side (each with its own noise seed, so the result does not
+        // depend on the order they finish in) and mixed in their written order.
+        var rendered = new float[parsed.Count][];
+        Parallel.For(0, parsed.Count, i =>
         {
-            Array.Clear(buffer);
+            var (voice, notes, _) = parsed[i];
+            var buffer = new float[total];
+            var random = new RandomSource((recipe.seed * 7919) + i);
             var voiceEnd = notes.Count == 0 ? 1f : notes[^1].Start + notes[^1].Duration;
             foreach (var note in notes)
             {
@@ -71,6 +74,13 @@ public static class SoundSynthesizer
             }
 
             Filter(voice, rate, buffer);
+            rendered[i] = buffer;
+        });
+
+        for (var v = 0; v < parsed.Count; v++)
+        {
+            var voice = parsed[v].Voice;
+            var buffer = rendered[v];
             var pan = System.Math.Clamp(voice.pan, -1f, 1f);
             var gl = System.Math.Min(1f, 1f - pan) * voice.volume;
             var gr = System.Math.Min(1f, 1f + pan) * voice.volume;
@@ -249,6 +259,7 @@ public static class SoundSynthesizer
         var chord = 1f / MathF.Sqrt(note.Frequencies.Length);
         var detune = MathF.Pow(2f, v.detune / 1200f);
         var duty = System.Math.Clamp(v.duty, 0.01f, 0.99f);
+        var bends = v.slide != 0f || v.sweep != 0f || (v.vibratoDepth != 0f && v.vibratoRate != 0f);
         foreach (var f0 in note.Frequencies)
         {
             double phase = 0;
@@ -269,17 +280,22 @@ public static class SoundSynthesizer
                 }
                 else
                 {
-                    var bend = (v.slide * System.Math.Min(1f, t / note.Duration))
-                        + (v.sweep * ((note.Start + t) / voiceEnd))
-                        + (v.vibratoDepth * MathF.Sin(2f * MathF.PI * v.vibratoRate * t));
-                    var f = f0 * MathF.Pow(2f, bend / 12f);
+                    var f = f0;
+                    if (bends)
+                    {
+                        var bend = (v.slide * System.Math.Min(1f, t / note.Duration))
+                            + (v.sweep * ((note.Start + t) / voiceEnd))
+                            + (v.vibratoDepth * MathF.Sin(2f * MathF.PI * v.vibratoRate * t));
+                        f *= MathF.Pow(2f, bend / 12f);
+                    }
+
                     var dt = f / rate;
                     s = Oscillate(v.wave, phase, dt, duty);
-                    phase = (phase + dt) % 1.0;
+                    phase = Wrap(phase + dt);
                     if (v.detune != 0f)
                     {
                         s = 0.5f * (s + Oscillate(v.wave, phase2, dt * detune, duty));
-                        phase2 = (phase2 + (dt * detune)) % 1.0;
+                        phase2 = Wrap(phase2 + (dt * detune));
                     }
 
                     if (v.noise > 0f)
@@ -292,6 +308,9 @@ public static class SoundSynthesizer
             }
         }
     }
+
+    /// <summary>A phase back into [0, 1) after one step (steps stay below one cycle for any audible pitch).</summary>
+    private static double Wrap(double phase) => phase >= 1.0 ? phase - System.Math.Floor(phase) : phase;
 
     private static float Level(float t, float attack, float decay, float sustain)
     {
