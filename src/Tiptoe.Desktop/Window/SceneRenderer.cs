@@ -244,16 +244,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void ShadowQuad(Vector3 centre, float radius, float opacity)
     {
-        var y = centre.Y + ShadowLift;
+        var c = centre + new Vector3(0f, ShadowLift, 0f);
         Rlgl.Color4f(0f, 0f, 0f, Math.Clamp(opacity, 0f, 1f));
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(centre.X - radius, y, centre.Z - radius);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex3f(centre.X - radius, y, centre.Z + radius);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex3f(centre.X + radius, y, centre.Z + radius);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex3f(centre.X + radius, y, centre.Z - radius);
+        Quad(c + new Vector3(-radius, 0f, -radius), c + new Vector3(-radius, 0f, radius), c + new Vector3(radius, 0f, radius), c + new Vector3(radius, 0f, -radius));
     }
 
     private void DrawLines(Vector3 eye)
@@ -339,14 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 topRight = t.TransformPoint(new Vector3(hx, hy, 0f));
             }
 
-            Rlgl.TexCoord2f(0f, 0f);
-            Rlgl.Vertex3f(topLeft.X, topLeft.Y, topLeft.Z);
-            Rlgl.TexCoord2f(0f, 1f);
-            Rlgl.Vertex3f(bottomLeft.X, bottomLeft.Y, bottomLeft.Z);
-            Rlgl.TexCoord2f(1f, 1f);
-            Rlgl.Vertex3f(bottomRight.X, bottomRight.Y, bottomRight.Z);
-            Rlgl.TexCoord2f(1f, 0f);
-            Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
+            Quad(topLeft, bottomLeft, bottomRight, topRight);
             Rlgl.End();
         }
 
@@ -450,6 +436,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static bool IsTranslucent(EngineMaterial? material, EngineColor color) => material?.kind == MaterialKind.Transparent || color.A < 0.999f;
 
+    /// <summary>A textured quad, corners in order with the texture's top-left, bottom-left, bottom-right and top-right.</summary>
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         Rlgl.TexCoord2f(0f, 0f);
