@@ -28,7 +28,18 @@ public static class SoundRecipeImporter
     /// <summary>The clip of the recipe file at <paramref name="fullPath"/>, or null with the reasons in <paramref name="errors"/>.</summary>
     public static AudioClip? Import(string contentPath, string fullPath, IList<string> errors)
     {
-        var recipe = Parse(File.ReadAllText(fullPath), errors);
+        string text;
+        try
+        {
+            text = File.ReadAllText(fullPath);
+        }
+        catch (IOException e)
+        {
+            errors.Add($"the recipe could not be read: {e.Message}");
+            return null;
+        }
+
+        var recipe = Parse(text, errors);
         return recipe == null ? null : SoundSynthesizer.Render(ClipName(contentPath), recipe, errors);
     }
 
