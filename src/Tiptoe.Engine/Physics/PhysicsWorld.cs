@@ -24,8 +24,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<HingeJoint> _joints = new();
-    private readonly Dictionary<ulong, Collider> _byShapeId = new();
-    private readonly Action<Arbiter> _beginCollide;
     private int _nextColliderId = 1;
 
     public PhysicsWorld()
@@ -37,7 +35,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         var filters = new ContactFilters();
         _world.BroadPhaseFilter = filters;
         _world.NarrowPhaseFilter = filters;
-        _beginCollide = OnBeginCollide;
         _rayPre = RayFilter;
         Rendering.DebugDraw.Collect.Add(CollectDebugLines);
     }
@@ -92,7 +89,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.Orientation = t.Rotation.ToJ();
         rb.SyncedVersion = t.Version;
         ApplySettings(rb);
-        body.BeginCollide += _beginCollide;
         _bodies.Add(rb);
 
         // Colliders that came in before this body (listed earlier on the object, or below it) move onto it.
@@ -128,7 +124,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             DetachShape(c);
         }
 
-        body.BeginCollide -= _beginCollide;
         rb.Body = null;
         _world.Remove(body);
         _bodies.Remove(rb);
@@ -270,7 +265,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         c.Shape = shape;
-        _byShapeId[shape.ShapeId] = c;
     }
 
     private void DetachShape(Collider c)
@@ -281,7 +275,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         }
 
-        _byShapeId.Remove(shape.ShapeId);
         if (c.StaticBody is { } staticBody)
         {
             _world.Remove(staticBody);
@@ -307,20 +300,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         return (offset, rotation);
     }
 
-    private void OnBeginCollide(Arbiter arbiter)
-    {
-        ref var data = ref arbiter.Handle.Data;
-        if (!_byShapeId.TryGetValue(data.Key.Key1, out var a) || !_byShapeId.TryGetValue(data.Key.Key2, out var b))
-        {
-            return;
-        }
-
-        var ma = a.EffectiveMaterial;
-        var mb = b.EffectiveMaterial;
-        data.Friction = PhysicsMaterial.Combine(ma.friction, ma.frictionCombine, mb.friction, mb.frictionCombine);
-        data.Restitution = PhysicsMaterial.Combine(ma.bounciness, ma.bounceCombine, mb.bounciness, mb.bounceCombine);
-    }
-
     /// <summary>Keeps triggers and layers the matrix separates out of contacts; stands characters flat on floors.</summary>
     private sealed class ContactFilters : IBroadPhaseFilter, INarrowPhaseFilter
     {
@@ -344,11 +323,29 @@ public sealed partial class PhysicsWorld : EngineSystem
             ref Jitter2.LinearMath.JVector normal,
             ref float penetration)
         {
+            var bodyA = shapeA.RigidBody;
+            var bodyB = shapeB.RigidBody;
+
             // Where two floor boxes meet, a sliding capsule catches the seam's edge normal and hops;
             // an upright character's floor contacts therefore push straight up.
-            if ((IsUpright(shapeA.RigidBody) || IsUpright(shapeB.RigidBody)) && MathF.Abs(normal.Y) > 0.7f)
+            if ((IsUpright(bodyA) || IsUpright(bodyB)) && MathF.Abs(normal.Y) > 0.7f)
             {
                 normal = new Jitter2.LinearMath.JVector(0f, normal.Y > 0f ? 1f : -1f, 0f);
+            }
+
+            // Jitter gives a new contact the larger friction and restitution of the two bodies, and
+            // works its bounce out there and then; with both bodies set to the pair's combined values
+            // just before, the contact gets those. The step is single-threaded, so nothing races.
+            if (shapeA is IColliderShape a && shapeB is IColliderShape b)
+            {
+                var ma = a.Owner.EffectiveMaterial;
+                var mb = b.Owner.EffectiveMaterial;
+                var friction = MathF.Max(0f, PhysicsMaterial.Combine(ma.friction, ma.frictionCombine, mb.friction, mb.frictionCombine));
+                var restitution = System.Math.Clamp(PhysicsMaterial.Combine(ma.bounciness, ma.bounceCombine, mb.bounciness, mb.bounceCombine), 0f, 1f);
+                bodyA.Friction = friction;
+                bodyB.Friction = friction;
+                bodyA.Restitution = restitution;
+                bodyB.Restitution = restitution;
             }
 
             return true;
