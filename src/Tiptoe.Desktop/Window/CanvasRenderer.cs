@@ -290,13 +290,17 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
         AddFan(ref count, start + sweep, dest);
         var centre = new Vector2(dest.X + (dest.Width * 0.5f), dest.Y + (dest.Height * 0.5f));
+
+        // Quads with a repeated corner, as raylib draws textured triangles: a change of rlgl's mode
+        // would start a draw with the default texture.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 0; i + 1 < count; i++)
         {
             Vertex(centre, dest);
             Vertex(_fan[i + 1], dest);
+            Vertex(_fan[i], dest);
             Vertex(_fan[i], dest);
         }
 
