@@ -229,7 +229,9 @@ public sealed class NavigationAgent : Behaviour
     {
         var found = NavMesh.CalculatePath(Transform.Position, _destination, _path);
         HasPath = found && _path.Corners.Count > 1;
-        _nextCorner = 1;
+
+        // An agent standing just off the mesh (in a wall's margin) first steps onto it.
+        _nextCorner = HasPath && Flat(_path.Corners[0] - Transform.Position).LengthSquared() > 1e-4f ? 0 : 1;
         _lastPosition = Transform.Position;
         return found;
     }

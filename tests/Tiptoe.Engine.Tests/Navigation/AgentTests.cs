@@ -149,4 +149,25 @@ public class AgentTests
         w.Advance(6f);
         Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(4f, 0f, 0f)) < 0.01f);
     }
+
+    [Fact]
+    public void AgentStandingInAWallsMargin_StepsOntoTheMeshFirst_ThenWalksOn()
+    {
+        using var w = new TestWorld();
+        NavFixture.Room(w);
+        NavFixture.Bake(w);
+        var agent = Agent(w, new Vector3(-5.7f, 0f, -5.7f));
+
+        Assert.True(agent.SetDestination(new Vector3(-5.7f, 0f, 4f)));
+        Assert.Equal(0, agent.NextCorner);
+        var onMesh = agent.Path.Corners[0];
+        Assert.InRange(onMesh.X, -5.8f + NavFixture.Radius, -5.8f + NavFixture.Radius + 0.11f);
+        Assert.InRange(onMesh.Z, -5.8f + NavFixture.Radius, -5.8f + NavFixture.Radius + 0.11f);
+        w.Advance(8f);
+
+        // The destination in the margin too: the walk ends at the mesh's edge next to it.
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.InRange(agent.Transform.Position.Z, 3.9f, 4.01f);
+        Assert.InRange(agent.Transform.Position.X, -5.8f + NavFixture.Radius - 0.01f, -5.8f + NavFixture.Radius + 0.11f);
+    }
 }
