@@ -1,22 +1,12 @@
-using Tiptoe.Engine.Scenes;
-
 namespace Tiptoe.Game.Tests.Inventories;
 
 public class InventoryTests
 {
-    private static Inventory NewInventory(GameWorld w)
-    {
-        var player = new SceneObject("Player");
-        var inventory = player.AddComponent<Inventory>();
-        w.Scene.AddRoot(player);
-        return inventory;
-    }
-
     [Fact]
     public void TwoItemsOfOneKind_AreTwoEntries_AndRemovingThatIdTakesOnlyTheFirst()
     {
         using var w = new GameWorld();
-        var inventory = NewInventory(w);
+        var inventory = Items.Carrier(w);
         inventory.AddItem(Items.Banana);
         inventory.AddItem(Items.Glue);
         inventory.AddItem(Items.Banana);
@@ -39,7 +29,7 @@ public class InventoryTests
     public void Ids_AreComparedExactly(string asked, bool found)
     {
         using var w = new GameWorld();
-        var inventory = NewInventory(w);
+        var inventory = Items.Carrier(w);
         inventory.AddItem(Items.Banana);
 
         Assert.Equal(found, inventory.HasItem(asked));
@@ -51,7 +41,7 @@ public class InventoryTests
     public void TwoKindsDifferingInCase_AreDifferentItems()
     {
         using var w = new GameWorld();
-        var inventory = NewInventory(w);
+        var inventory = Items.Carrier(w);
         inventory.AddItem(Items.BigBanana);
         inventory.AddItem(Items.Banana);
 
@@ -64,7 +54,7 @@ public class InventoryTests
     public void EveryAddAndEveryRemoveRequest_Notifies_AfterTheListChanged()
     {
         using var w = new GameWorld();
-        var inventory = NewInventory(w);
+        var inventory = Items.Carrier(w);
         var seen = new List<int>();
         inventory.onItemCountChanged.Add(() => seen.Add(inventory.GetAllItems().Count));
 
@@ -82,7 +72,7 @@ public class InventoryTests
     public void AnEmptyInventory_HasNothing_AndItsListIsTheLiveOne()
     {
         using var w = new GameWorld();
-        var inventory = NewInventory(w);
+        var inventory = Items.Carrier(w);
         var items = inventory.GetAllItems();
 
         Assert.Empty(items);

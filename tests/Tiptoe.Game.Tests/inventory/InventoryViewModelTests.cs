@@ -10,9 +10,7 @@ public class InventoryViewModelTests
     /// <summary>An inventory, and a bar on a canvas whose slot template is a hidden object beside it.</summary>
     private static (Inventory Inventory, SceneObject Bar) Build(GameWorld w)
     {
-        var player = new SceneObject("Player");
-        var inventory = player.AddComponent<Inventory>();
-        w.Scene.AddRoot(player);
+        var inventory = Items.Carrier(w);
 
         var ui = new SceneObject("UI");
         ui.AddComponent<Canvas>();

@@ -1,8 +1,9 @@
 using Tiptoe.Engine.Rendering;
+using Tiptoe.Engine.Scenes;
 
 namespace Tiptoe.Game.Tests.Inventories;
 
-/// <summary>Item definitions for the tests, each with a picture of its own.</summary>
+/// <summary>Item definitions for the tests, each with a picture of its own, and a player to carry them.</summary>
 internal static class Items
 {
     public static readonly InventoryItemConfig Banana = Make("banana");
@@ -13,4 +14,13 @@ internal static class Items
     public static readonly InventoryItemConfig BigBanana = Make("Banana");
 
     public static InventoryItemConfig Make(string id) => new() { id = id, sprite = new Sprite() };
+
+    /// <summary>A player object with an empty inventory, live in the world's scene.</summary>
+    public static Inventory Carrier(GameWorld w)
+    {
+        var player = new SceneObject("Player");
+        var inventory = player.AddComponent<Inventory>();
+        w.Scene.AddRoot(player);
+        return inventory;
+    }
 }

@@ -23,9 +23,7 @@ public class TakeButtonTests
     /// <summary>A player with an inventory, and a take control on a canvas: a frame with the picture, and a button bound to AddItem.</summary>
     private static Fixture Build(GameWorld w)
     {
-        var player = new SceneObject("Player");
-        var inventory = player.AddComponent<Inventory>();
-        w.Scene.AddRoot(player);
+        var inventory = Items.Carrier(w);
 
         var ui = new SceneObject("UI");
         ui.AddComponent<Canvas>();
