@@ -135,7 +135,8 @@ public sealed class Animator : Behaviour
         }
 
         var scaled = dt * speed;
-        var before = _freshState ? -1e-9 : _currentTime;
+        // A state just entered also calls the events keyed where it starts.
+        var before = _freshState ? _currentTime - 1e-9 : _currentTime;
         _freshState = false;
         _currentTime += scaled * StateRate(_current);
         FireEvents(_current, before, _currentTime);
@@ -143,6 +144,7 @@ public sealed class Animator : Behaviour
         {
             return;
         }
+
         if (_previous >= 0)
         {
             _previousTime += scaled * StateRate(_previous);
@@ -656,19 +658,16 @@ public sealed class Animator : Behaviour
             clip.tracks[k].Evaluate(time, prop.Kind, v);
             var width = prop.Width;
             var dst = _accum.AsSpan(_offsets[p], width);
-            if (prop.Kind == AnimatedValueKind.Rotation && _weights[p] > 0f
-                && ((dst[0] * v[0]) + (dst[1] * v[1]) + (dst[2] * v[2]) + (dst[3] * v[3])) < 0f)
-            {
-                weight = -weight;
-            }
 
+            // q and −q are the same rotation: add the one on the side of what is summed so far, so a blend never cancels out.
+            var w = prop.Kind == AnimatedValueKind.Rotation && _weights[p] > 0f
+                && ((dst[0] * v[0]) + (dst[1] * v[1]) + (dst[2] * v[2]) + (dst[3] * v[3])) < 0f ? -weight : weight;
             for (var i = 0; i < width; i++)
             {
-                dst[i] += v[i] * weight;
+                dst[i] += v[i] * w;
             }
 
-            _weights[p] += MathF.Abs(weight);
-            weight = MathF.Abs(weight);
+            _weights[p] += weight;
         }
     }
 

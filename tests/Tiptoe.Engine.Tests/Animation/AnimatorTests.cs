@@ -233,6 +233,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Blending_rotations_keyed_either_side_of_north_turns_the_short_way()
+    {
+        using var world = new TestWorld();
+        AnimationClip Yaw(float y) => Clip(1f, true, Track("", "rotation", [0f, 0f, y, 0f]));
+        var c = new AnimatorController
+        {
+            parameters = { Param("Turn", AnimatorParameterType.Float, 0.5f) },
+            states = { new AnimatorState { name = "Look", blendParameter = "Turn", blend = { new BlendMotion { clip = Yaw(10f), threshold = 0f }, new BlendMotion { clip = Yaw(350f), threshold = 1f } } } },
+        };
+        var a = AnimatorOn(world, c);
+        world.Frames(1);
+        Assert.True(Near(a.Transform.LocalRotation, Quaternion.Identity), Mathx.EulerAngles(a.Transform.LocalRotation).ToString());
+    }
+
+    [Fact]
     public void A_paused_game_freezes_the_pose_unless_the_animator_runs_in_real_time()
     {
         using var world = new TestWorld();
