@@ -66,20 +66,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOpaqueMeshes(eye);
         DrawBodies(eye);
 
+        // DrawMesh draws at once while rlgl's quads wait in its batch, and rlgl's state calls do not
+        // flush it: each batched group is flushed before anything else is drawn or changed.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawShadows();
+        Rlgl.DrawRenderBatchActive();
         DrawTranslucent();
         DrawLines(eye);
         DrawSprites(camera);
         DrawParticles(camera);
+        Rlgl.DrawRenderBatchActive();
         if (debugLines)
         {
             DrawDebugLines();
         }
 
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
@@ -213,7 +216,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var footprint = 0.5f * MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
             var up = new Vector3(world.M21, world.M22, world.M23).Length();
             var ground = world.Translation.Y - (up * halfHeight);
-            ShadowQuad(new Vector3(world.Translation.X, ground, world.Translation.Z), footprint * 1.3f, 0.45f);
+            ShadowQuad(new Vector3(world.Translation.X, ground, world.Translation.Z), footprint * 1.5f, 0.45f);
         }
 
         var bodies = BodyMesh.All;
@@ -361,6 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (effect.shape == ParticleShape.Sphere)
             {
+                Rlgl.DrawRenderBatchActive();
                 foreach (ref readonly var p in particles)
                 {
                     var model = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
