@@ -1,9 +1,11 @@
 #!/bin/sh
-# Plays scenes/audio-test (the menu music) in a real window under Xvfb, records what reaches a
-# PulseAudio null sink, and checks with sox that the recording is not silent.
+# Plays scenes/audio-test (the menu music), or the scene file given as the first argument, in a real
+# window under Xvfb, records what reaches a PulseAudio null sink, and checks with sox that the
+# recording is not silent.
 # Needs: Xvfb, pulseaudio, parecord (pulseaudio-utils), sox. Run from the repository root after
 # `dotnet build -c Release`. Exit 0 when sound was captured, 1 when it was silent, 2 when a tool is missing.
 set -u
+scene="${1:-scenes/audio-test.scene.json}"
 for tool in Xvfb pulseaudio parecord sox; do
     command -v "$tool" >/dev/null 2>&1 || { echo "capture: $tool is not installed" >&2; exit 2; }
 done
@@ -25,7 +27,7 @@ parecord -d vsink.monitor --file-format=wav --rate=44100 --channels=2 "$work/cap
 rec=$!
 sleep 0.5
 DISPLAY="$display" dotnet run --project src/Tiptoe.Desktop -c Release --no-build -- \
-    --scene-file scenes/audio-test.scene.json --frames 480 --data-dir "$work/data" >"$work/run.log" 2>&1
+    --scene-file "$scene" --frames 480 --data-dir "$work/data" >"$work/run.log" 2>&1
 status=$?
 sleep 0.5
 kill $rec 2>/dev/null
