@@ -17,12 +17,13 @@ public static class Tweens
     private static readonly Func<Vector3, Vector3, float, Vector3> LerpVector3 = static (a, b, t) => a + ((b - a) * t);
     private static readonly Func<Color, Color, float, Color> LerpColor = static (a, b, t) => Color.LerpUnclamped(a, b, t);
     private static readonly Func<Quaternion, Quaternion, float, Quaternion> LerpRotation = static (a, b, t) => Quaternion.Slerp(a, b, t);
+    private static readonly Func<int, int, float, int> LerpWhole = static (a, b, t) => (int)System.Math.Round(a + ((double)(b - a) * t));
 
     /// <summary>The easing of tweens that do not set one (sequences are linear).</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     /// <summary>Tweens running on their own in the current loop.</summary>
-    public static int ActiveCount => System()?.Count ?? 0;
+    public static int ActiveCount => CurrentSystem()?.Count ?? 0;
 
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
         Start(new ValueTween<float>(getter, setter, end, duration, LerpFloat));
@@ -40,13 +41,13 @@ public static class Tweens
     public static ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
         Start(new ValueTween<Quaternion>(getter, setter, Quaternion.Normalize(end), duration, LerpRotation));
 
-    /// <summary>A whole number from its getter's value to <paramref name="end"/>; <paramref name="setter"/> hears each new whole value.</summary>
-    public static IntTween To(Func<int> getter, Action<int> setter, int end, float duration) =>
-        Start(new IntTween(getter, 0, end, setter, duration));
+    /// <summary>A whole number from its getter's value to <paramref name="end"/>; <paramref name="setter"/> hears each new whole value once, the last being <paramref name="end"/>.</summary>
+    public static ValueTween<int> To(Func<int> getter, Action<int> setter, int end, float duration) =>
+        Start(new ValueTween<int>(getter, OnChange(setter), end, duration, LerpWhole));
 
-    /// <summary>Counts from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/>; <paramref name="setter"/> hears each new whole value, the last being <paramref name="to"/>.</summary>
-    public static IntTween Count(int from, int to, float duration, Action<int> setter) =>
-        Start(new IntTween(null, from, to, setter, duration));
+    /// <summary>Counts from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/>; <paramref name="setter"/> hears each new whole value once, the last being <paramref name="to"/>.</summary>
+    public static ValueTween<int> Count(int from, int to, float duration, Action<int> setter) =>
+        To(() => from, setter, to, duration);
 
     /// <summary>An empty sequence to fill with steps.</summary>
     public static TweenSequence Sequence() => Start(new TweenSequence());
@@ -78,23 +79,41 @@ public static class Tweens
 
     /// <summary>Kills every tween whose target or link is <paramref name="target"/> (for a scene object, also tweens of its transform and components).</summary>
     /// <returns>How many were killed.</returns>
-    public static int Kill(object target, bool complete = false) => System()?.Kill(target, complete) ?? 0;
+    public static int Kill(object target, bool complete = false) => CurrentSystem()?.Kill(target, complete) ?? 0;
 
     /// <summary>Kills every running tween.</summary>
-    public static int KillAll(bool complete = false) => System()?.KillAll(complete) ?? 0;
+    public static int KillAll(bool complete = false) => CurrentSystem()?.KillAll(complete) ?? 0;
 
     /// <summary>How many tweens run on <paramref name="target"/>, as <see cref="Kill"/> counts them.</summary>
-    public static int CountOn(object target) => System()?.CountOn(target) ?? 0;
+    public static int CountOn(object target) => CurrentSystem()?.CountOn(target) ?? 0;
+
+    /// <summary>A setter that passes a whole number on only when it differs from the one before, so a count redraws its text once per new value.</summary>
+    private static Action<int> OnChange(Action<int> setter)
+    {
+        var any = false;
+        var last = 0;
+        return v =>
+        {
+            if (any && v == last)
+            {
+                return;
+            }
+
+            any = true;
+            last = v;
+            setter(v);
+        };
+    }
 
     private static T Start<T>(T tween)
         where T : Tween
     {
-        var system = System() ?? throw new InvalidOperationException("no game loop is running");
+        var system = CurrentSystem() ?? throw new InvalidOperationException("no game loop is running");
         system.Add(tween);
         return tween;
     }
 
-    private static TweenSystem? System() => GameLoop.Current?.GetSystem<TweenSystem>();
+    private static TweenSystem? CurrentSystem() => GameLoop.Current?.GetSystem<TweenSystem>();
 
     private static MemberAccessor<T> Member<T>(object target, string name)
     {
