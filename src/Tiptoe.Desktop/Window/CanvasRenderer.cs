@@ -38,7 +38,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private readonly Shader _maskShader;
     private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _staleTexts = new();
-    private readonly Vector2[] _fan = new Vector2[8];
+    private readonly Vector2[] _fan = new Vector2[RadialFill.MaxPoints];
     private int[] _regionDepth = new int[8];
     private int[] _openRegions = new int[8];
     private int _openCount;
@@ -256,39 +256,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// A radial fill as a fan from the centre: the sweep's start, every corner of the rectangle the
-    /// sweep passes, and its end, so the edges stay straight however much is shown.
-    /// </summary>
+    /// <summary>A radial fill as a fan from the centre through <see cref="RadialFill.Outline"/>.</summary>
     private void DrawRadial(Image image, Rectangle dest, Texture2D tex, RlColor tint, float fill)
     {
-        // Angles in screen space (y down), measured clockwise on screen from the +x axis.
-        var start = (image.fillOrigin & 3) switch
-        {
-            0 => 90f,
-            1 => 0f,
-            2 => 270f,
-            _ => 180f,
-        };
-        var sweep = 360f * fill * (image.fillClockwise ? 1f : -1f);
-        var count = 0;
-        AddFan(ref count, start, dest);
-        var cornerAngle = MathF.Atan2(dest.Height, dest.Width) * 180f / MathF.PI;
-        Span<float> corners = stackalloc float[] { cornerAngle, 180f - cornerAngle, 180f + cornerAngle, 360f - cornerAngle };
-        for (var turn = 0; turn < 2; turn++)
-        {
-            for (var c = 0; c < 4; c++)
-            {
-                // Corners in the order the sweep meets them, over at most one extra turn.
-                var corner = sweep > 0 ? corners[c] + (turn * 360f) : corners[3 - c] - (turn * 360f);
-                if (sweep > 0 ? corner > start && corner < start + sweep : corner < start && corner > start + sweep)
-                {
-                    AddFan(ref count, corner, dest);
-                }
-            }
-        }
-
-        AddFan(ref count, start + sweep, dest);
+        var count = RadialFill.Outline(new Vector2(dest.X, dest.Y), new Vector2(dest.Width, dest.Height), image.fillOrigin, image.fillClockwise, fill, _fan);
         var centre = new Vector2(dest.X + (dest.Width * 0.5f), dest.Y + (dest.Height * 0.5f));
 
         // Quads with a repeated corner, as raylib draws textured triangles: a change of rlgl's mode
@@ -306,14 +277,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    private void AddFan(ref int count, float degrees, Rectangle dest)
-    {
-        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
-        var half = new Vector2(dest.Width * 0.5f, dest.Height * 0.5f);
-        var t = MathF.Min(MathF.Abs(cos) > 1e-6f ? half.X / MathF.Abs(cos) : float.MaxValue, MathF.Abs(sin) > 1e-6f ? half.Y / MathF.Abs(sin) : float.MaxValue);
-        _fan[count++] = new Vector2(dest.X + half.X + (cos * t), dest.Y + half.Y + (sin * t));
     }
 
     private static void Vertex(Vector2 p, Rectangle dest)
