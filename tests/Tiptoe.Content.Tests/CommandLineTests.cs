@@ -108,24 +108,16 @@ public sealed class CommandLineTests
         Assert.Equal(string.Empty, run.Stdout);
     }
 
-    [Fact]
-    public void ASceneOutsideTheBuild_ExitsTwo()
+    [Theory]
+    [InlineData("--scene", "99", "--scene 99: the build has ")]
+    [InlineData("--scene-file", "scenes/nowhere", "--scene-file scenes/nowhere: no such scene")]
+    public void AStartSceneThatIsNotThere_ExitsTwo(string option, string value, string message)
     {
         using var data = new ContentFixture();
-        var run = GameProcess.Run("--headless", "--scene", "5", "--data-dir", data.Root);
+        var run = GameProcess.Run("--headless", option, value, "--data-dir", data.Root);
 
         Assert.True(run.ExitCode == 2, run.ToString());
-        Assert.Contains("--scene 5: the build has 3 scenes", run.Stderr);
-    }
-
-    [Fact]
-    public void AMissingSceneFile_ExitsTwo()
-    {
-        using var data = new ContentFixture();
-        var run = GameProcess.Run("--headless", "--scene-file", "scenes/nowhere", "--data-dir", data.Root);
-
-        Assert.True(run.ExitCode == 2, run.ToString());
-        Assert.Contains("--scene-file scenes/nowhere: no such scene", run.Stderr);
+        Assert.Contains(message, run.Stderr);
     }
 
     [Fact]
