@@ -37,6 +37,11 @@ internal sealed class FrameRenderer : IDisposable
         {
             _scene.Draw(camera, DebugDraw.Enabled);
         }
+        else
+        {
+            // Nothing to draw the debug lines through; they must not pile up meanwhile.
+            DebugDraw.Clear();
+        }
 
         _canvases.Draw();
         _uploads.EndFrame();
