@@ -59,7 +59,7 @@ public sealed class ActivationTrack : SequenceTrack
 
         public override void Started() => _before = _obj.ActiveSelf;
 
-        public override void Step(double from, double to, bool fireEvents)
+        public override void Step(double from, double to)
         {
             var on = false;
             foreach (var s in _track.spans)

@@ -35,9 +35,9 @@ public sealed class AudioTrack : SequenceTrack
 
         public override void Started() => _played = false;
 
-        public override void Step(double from, double to, bool fireEvents)
+        public override void Step(double from, double to)
         {
-            if (!fireEvents || _source.IsDestroyed)
+            if (_source.IsDestroyed)
             {
                 return;
             }

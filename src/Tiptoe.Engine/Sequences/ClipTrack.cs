@@ -54,7 +54,7 @@ public sealed class ClipTrack : SequenceTrack
             _props = props;
         }
 
-        public override void Step(double from, double to, bool fireEvents)
+        public override void Step(double from, double to)
         {
             var s = -1;
             for (var i = 0; i < _spans.Length; i++)

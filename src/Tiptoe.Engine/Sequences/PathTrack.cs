@@ -60,7 +60,7 @@ public sealed class PathTrack : SequenceTrack
             _marks = marks;
         }
 
-        public override void Step(double from, double to, bool fireEvents)
+        public override void Step(double from, double to)
         {
             if (to < _points[0].time || _transform.SceneObject.IsDestroyed)
             {

@@ -31,6 +31,7 @@ public sealed class SequenceDirector : Behaviour
     private SequenceAsset? _boundTo;
     private bool _awoken;
     private double _time;
+    private int _run;
 
     /// <summary>Raised once each time playing ends, at the end of the sequence or by <see cref="Stop"/>.</summary>
     public CallbackList Stopped { get; } = new();
@@ -72,12 +73,13 @@ public sealed class SequenceDirector : Behaviour
         IsPlaying = true;
         IsPaused = false;
         _time = 0;
+        _run++;
         foreach (var p in _players)
         {
             p.Started();
         }
 
-        StepPlayers(-1, 0, fireEvents: true);
+        StepPlayers(-1, 0);
     }
 
     /// <summary>Ends playing where it is and raises <see cref="Stopped"/>; does nothing when not playing.</summary>
@@ -112,7 +114,7 @@ public sealed class SequenceDirector : Behaviour
         if (to < duration)
         {
             _time = to;
-            StepPlayers(from, to, fireEvents: true);
+            StepPlayers(from, to);
             return;
         }
 
@@ -120,22 +122,29 @@ public sealed class SequenceDirector : Behaviour
         {
             case DirectorWrapMode.Hold:
                 _time = duration;
-                StepPlayers(from, duration, fireEvents: true);
+                StepPlayers(from, duration);
                 break;
             case DirectorWrapMode.Loop when duration > 0:
-                StepPlayers(from, duration, fireEvents: true);
+                if (!StepPlayers(from, duration))
+                {
+                    return;
+                }
+
                 _time = (to - duration) % duration;
                 foreach (var p in _players)
                 {
                     p.Started();
                 }
 
-                StepPlayers(-1, _time, fireEvents: true);
+                StepPlayers(-1, _time);
                 break;
             default:
                 _time = duration;
-                StepPlayers(from, duration, fireEvents: true);
-                End(early: false);
+                if (StepPlayers(from, duration))
+                {
+                    End(early: false);
+                }
+
                 break;
         }
     }
@@ -164,20 +173,21 @@ public sealed class SequenceDirector : Behaviour
         }
     }
 
-    private void StepPlayers(double from, double to, bool fireEvents)
+    /// <summary>Moves every track on; false when one of their events stopped or restarted the director, which drops the rest of the step.</summary>
+    private bool StepPlayers(double from, double to)
     {
-        // A track's event may stop or restart this director: the rest of this step is then dropped.
-        var players = _players;
-        var wasPlaying = IsPlaying;
-        foreach (var p in players)
+        var run = _run;
+        foreach (var p in _players)
         {
-            if (players != _players || IsPlaying != wasPlaying)
+            if (run != _run || !IsPlaying)
             {
-                return;
+                return false;
             }
 
-            p.Step(from, to, fireEvents);
+            p.Step(from, to);
         }
+
+        return run == _run && IsPlaying;
     }
 
     private void Bind()

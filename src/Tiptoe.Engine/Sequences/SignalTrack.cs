@@ -99,13 +99,8 @@ public sealed class SignalTrack : SequenceTrack
 
         public Player(List<(double, SceneCallbackList)> calls) => _calls = calls;
 
-        public override void Step(double from, double to, bool fireEvents)
+        public override void Step(double from, double to)
         {
-            if (!fireEvents)
-            {
-                return;
-            }
-
             foreach (var (time, call) in _calls)
             {
                 if (Crossed(time, from, to))

@@ -9,7 +9,7 @@ internal abstract class TrackPlayer
     }
 
     /// <summary>Moves the track from <paramref name="from"/> to <paramref name="to"/> seconds; events in (from, to] happen, and all of [0, to] on the first step (from &lt; 0).</summary>
-    public abstract void Step(double from, double to, bool fireEvents);
+    public abstract void Step(double from, double to);
 
     /// <summary>Playing ended: at the end (<paramref name="early"/> false) or by a stop.</summary>
     public virtual void Ended(bool early)

@@ -25,6 +25,8 @@ public class SequenceDirectorTests
         public void TeleportToPoint(Transform point) => Transform.Position = point.Position;
 
         public void Face(Room room) => Calls.Add($"Face {room}");
+
+        public void Replay() => GetComponentOrNull<SequenceDirector>()!.Play();
     }
 
     public enum Room
@@ -239,5 +241,23 @@ public class SequenceDirectorTests
         Assert.Equal(3, s.Pro.Calls.Count(c => c.StartsWith("Say top", StringComparison.Ordinal)));
         Assert.Equal(2, s.Pro.Calls.Count(c => c.StartsWith("ChangeSpeed", StringComparison.Ordinal)));
         Assert.Equal(0.0, s.Director.Time);
+    }
+
+    [Fact]
+    public void A_signal_that_restarts_its_director_at_the_end_keeps_it_playing_without_a_stop()
+    {
+        using var s = new Stage();
+        var director = s.Pro.SceneObject.AddComponent<SequenceDirector>();
+        director.bindings.Add(new SequenceBinding { name = "Pro", component = s.Pro });
+        var stops = 0;
+        director.Stopped.Add(() => stops++);
+        director.sequence = new SequenceAsset { duration = 1f, tracks = { Signals((0f, "Say", "again"), (1f, "Replay", null)) } };
+        director.Play();
+        s.World.Frames(4, Dt);
+        Assert.True(director.IsPlaying);
+        Assert.Equal(0, stops);
+        Assert.Equal(2, s.Pro.Calls.Count(c => c.StartsWith("Say again", StringComparison.Ordinal)));
+        s.World.Frames(2, Dt);
+        Assert.Equal(0.5, director.Time);
     }
 }
