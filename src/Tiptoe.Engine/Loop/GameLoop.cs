@@ -16,7 +16,7 @@ public sealed class GameLoop : IDisposable
     private readonly BehaviourList _lateUpdates = new(static b => b.LateUpdateSlot, static (b, s) => b.LateUpdateSlot = s);
     private readonly BehaviourList _pendingStarts = new(static b => b.StartSlot, static (b, s) => b.StartSlot = s);
     private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<EngineSystem> _systems = new();
+    private List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private static readonly Action<Behaviour> CallUpdate = static b => b.Call(HookId.Update);
     private static readonly Action<Behaviour> CallFixedUpdate = static b => b.Call(HookId.FixedUpdate);
@@ -63,10 +63,14 @@ public sealed class GameLoop : IDisposable
             return (T)s;
         }
 
+        // A system may be made in the middle of a pass over the systems (a sound started by a tween's
+        // callback makes the audio system): the pass goes on over the list it began with, and the new
+        // system runs from the next pass.
         var system = new T();
         _systemsByType.Add(typeof(T), system);
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        var next = new List<EngineSystem>(_systems) { system };
+        next.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _systems = next;
         return system;
     }
 
