@@ -74,9 +74,12 @@ public sealed class Animator : Behaviour
 
     public int GetInteger(string name) => (int)GetValue(name);
 
+    /// <summary>Switches to the state <paramref name="stateName"/> at once from its start; the form scene callbacks and sequence signals call.</summary>
+    public void Play(string stateName) => Play(stateName, 0f);
+
     /// <summary>Switches to the state <paramref name="stateName"/> at once, without a cross-fade, starting at <paramref name="normalizedTime"/>.</summary>
     /// <remarks>The state playing (and one being faded from) is left first, then the new one is entered and the pose written.</remarks>
-    public void Play(string stateName, float normalizedTime = 0f)
+    public void Play(string stateName, float normalizedTime)
     {
         if (!Prepare())
         {

@@ -67,8 +67,11 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Plays <paramref name="oneShot"/> once over whatever the source plays; the form scene callbacks and sequence signals call.</summary>
+    public void PlayOneShot(AudioClip? oneShot) => PlayOneShot(oneShot, 1f);
+
     /// <summary>Plays <paramref name="oneShot"/> once over whatever the source plays; <paramref name="volumeScale"/> scales this voice alone.</summary>
-    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale)
     {
         var m = Ready("PlayOneShot");
         if (m == null || oneShot == null)

@@ -260,4 +260,22 @@ public class SequenceDirectorTests
         s.World.Frames(2, Dt);
         Assert.Equal(0.5, director.Time);
     }
+
+    [Fact]
+    public void Signals_can_play_an_animator_state_and_a_sound_from_the_scene()
+    {
+        using var s = new Stage();
+        var animator = s.Prop.AddComponent<Animator>();
+        animator.controller = new AnimatorController { states = { new AnimatorState { name = "Shut" }, new AnimatorState { name = "Open" } } };
+        var source = s.Prop.AddComponent<AudioSource>();
+        s.Director.bindings.Add(new SequenceBinding { name = "Door", component = animator });
+        s.Director.bindings.Add(new SequenceBinding { name = "Speaker", component = source });
+        s.Director.bindings.Add(new SequenceBinding { name = "Creak", asset = new AudioClip("creak", new float[4410], 44100, 1) });
+        s.Play(new SignalTrack { name = "Door", signals = { new SignalKey { time = 0.5f, method = "Play", arg = "Open" } } },
+            new SignalTrack { name = "Speaker", signals = { new SignalKey { time = 0.5f, method = "PlayOneShot", arg = "Creak" } } });
+        s.World.Frames(2, Dt);
+        Assert.Equal("Open", animator.CurrentStateName);
+        Assert.True(source.IsPlaying);
+        Assert.DoesNotContain(s.World.LogLines, l => l.Level != Tiptoe.Engine.Services.LogLevel.Info);
+    }
 }
