@@ -8,7 +8,8 @@ namespace Tiptoe.Engine.Audio;
 /// </summary>
 /// <remarks>
 /// Priority runs from 0 (most important) to 256 (least); among voices of equal priority the oldest
-/// gives way. Rendering allocates nothing. All calls come from the main thread (the host refills its
+/// gives way. A voice cut short by the limit is gone for good (a looping one too), so keep music at a
+/// priority no burst of sounds reaches. Rendering allocates nothing. All calls come from the main thread (the host refills its
 /// device buffers from the frame loop): the mixer reads sources' fields while it renders, so moving
 /// rendering to the audio thread would need a hand-over of those values first. Gain changes are
 /// ramped across one buffer so that fades and mutes do not click.
