@@ -3,25 +3,31 @@ namespace Tiptoe.Engine.Audio;
 /// <summary>
 /// The software mixer: every playing voice (a clip on a source) resampled for the source's pitch,
 /// scaled by the source's volume and mute, its group's attenuation and the master volume, summed into
-/// a stereo buffer. At most <see cref="MaxVoices"/> voices sound; a new voice beyond the limit takes
-/// the place of the lowest-priority one, or is dropped when every voice matters more.
+/// a stereo buffer. At most <see cref="MaxVoices"/> voices sound: beyond the limit the lowest-priority
+/// voices are dropped from the mix and go on silently, and sound again when there is room (so music
+/// drowned by a burst of sounds comes back). Only when the pool of <see cref="PoolSize"/> voices is
+/// full does a new voice end the lowest-priority one, or is itself refused when every voice matters more.
 /// </summary>
 /// <remarks>
-/// Priority runs from 0 (most important) to 256 (least); among voices of equal priority the oldest
-/// gives way. A voice cut short by the limit is gone for good (a looping one too), so keep music at a
-/// priority no burst of sounds reaches. Rendering allocates nothing. All calls come from the main thread (the host refills its
-/// device buffers from the frame loop): the mixer reads sources' fields while it renders, so moving
-/// rendering to the audio thread would need a hand-over of those values first. Gain changes are
-/// ramped across one buffer so that fades and mutes do not click.
+/// Priority runs from 0 (most important) to 256 (least); among voices of equal priority the newer
+/// ones are kept. Rendering allocates nothing. All calls come from the main thread (the host refills
+/// its device buffers from the frame loop): the mixer reads sources' fields while it renders, so
+/// moving rendering to the audio thread would need a hand-over of those values first. Gain changes
+/// are ramped across one buffer so that fades and mutes do not click.
 /// </remarks>
 public sealed class SoundMixer
 {
     /// <summary>Output sample rate.</summary>
     public const int DefaultSampleRate = 44100;
 
-    private Voice[] _voices;
+    /// <summary>Voices the mixer keeps track of, sounding or not.</summary>
+    public const int PoolSize = 128;
+
+    private readonly Voice[] _voices = new Voice[PoolSize];
+    private readonly int[] _ranked = new int[PoolSize];
     private long _started;
     private float _masterVolume = 1f;
+    private int _maxVoices;
 
     public SoundMixer(int sampleRate = DefaultSampleRate, int maxVoices = 32)
     {
@@ -31,35 +37,21 @@ public sealed class SoundMixer
         }
 
         SampleRate = sampleRate;
-        _voices = NewVoices(maxVoices);
+        MaxVoices = maxVoices;
+        for (var i = 0; i < PoolSize; i++)
+        {
+            _voices[i] = new Voice();
+        }
     }
 
     /// <summary>Frames per second of the stereo output.</summary>
     public int SampleRate { get; }
 
-    /// <summary>How many voices may sound at once.</summary>
+    /// <summary>How many voices may sound at once (1 to <see cref="PoolSize"/>).</summary>
     public int MaxVoices
     {
-        get => _voices.Length;
-        set
-        {
-            if (value < 1)
-            {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "at least one voice");
-            }
-
-            var next = NewVoices(value);
-            var kept = 0;
-            foreach (var v in _voices.Where(v => v.Active).OrderBy(v => v.Priority).ThenByDescending(v => v.Order))
-            {
-                if (kept < value)
-                {
-                    next[kept++].CopyFrom(v);
-                }
-            }
-
-            _voices = next;
-        }
+        get => _maxVoices;
+        set => _maxVoices = value is >= 1 and <= PoolSize ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"1 to {PoolSize} voices");
     }
 
     /// <summary>The volume of all output, from 0 (silent) to 1.</summary>
@@ -72,7 +64,7 @@ public sealed class SoundMixer
     /// <summary>Set by the host while it pulls the output; otherwise the frame loop moves voices on by itself.</summary>
     public bool OutputAttached { get; set; }
 
-    /// <summary>Voices sounding now.</summary>
+    /// <summary>Voices playing now, heard or not (paused ones included).</summary>
     public int ActiveVoices
     {
         get
@@ -90,10 +82,13 @@ public sealed class SoundMixer
         }
     }
 
-    /// <summary>Voices refused or cut short by the voice limit since the mixer was made.</summary>
+    /// <summary>Voices the last buffer left out of the mix because of the voice limit.</summary>
+    public int SilencedVoices { get; private set; }
+
+    /// <summary>Voices refused or ended because the pool was full, since the mixer was made.</summary>
     public int DroppedVoices { get; private set; }
 
-    /// <summary>Starts a voice of <paramref name="clip"/> on <paramref name="source"/>; false when the voice limit dropped it.</summary>
+    /// <summary>Starts a voice of <paramref name="clip"/> on <paramref name="source"/>; false when the full pool refused it.</summary>
     internal bool Start(AudioSource source, AudioClip clip, bool loop, bool oneShot, float scale)
     {
         Voice? slot = null;
@@ -194,13 +189,53 @@ public sealed class SoundMixer
     {
         output.Clear();
         var frames = output.Length / 2;
-        foreach (var v in _voices)
+        var playing = 0;
+        for (var i = 0; i < PoolSize; i++)
         {
-            if (v.Active && !v.Paused)
+            if (_voices[i].Active && !_voices[i].Paused)
+            {
+                _ranked[playing++] = i;
+            }
+        }
+
+        if (playing > _maxVoices)
+        {
+            Rank(playing);
+        }
+
+        SilencedVoices = System.Math.Max(0, playing - _maxVoices);
+        for (var r = 0; r < playing; r++)
+        {
+            var v = _voices[_ranked[r]];
+            if (r < _maxVoices)
             {
                 Mix(v, output, frames);
             }
+            else
+            {
+                Move(v, frames);
+            }
         }
+    }
+
+    /// <summary>Orders the first <paramref name="count"/> entries of the ranking most important first (priority, then newest); an insertion sort, as the list is short and allocation is not allowed here.</summary>
+    private void Rank(int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var index = _ranked[i];
+            var v = _voices[index];
+            var j = i - 1;
+            while (j >= 0 && Before(v, _voices[_ranked[j]]))
+            {
+                _ranked[j + 1] = _ranked[j];
+                j--;
+            }
+
+            _ranked[j + 1] = index;
+        }
+
+        static bool Before(Voice a, Voice b) => a.Priority < b.Priority || (a.Priority == b.Priority && a.Order > b.Order);
     }
 
     /// <summary>Moves every voice on by <paramref name="frames"/> output frames without producing sound (no device: the game runs silent).</summary>
@@ -297,22 +332,6 @@ public sealed class SoundMixer
         v.Position = pos;
     }
 
-    private static Voice[] NewVoices(int count)
-    {
-        if (count < 1)
-        {
-            throw new ArgumentOutOfRangeException(nameof(count), count, "at least one voice");
-        }
-
-        var voices = new Voice[count];
-        for (var i = 0; i < count; i++)
-        {
-            voices[i] = new Voice();
-        }
-
-        return voices;
-    }
-
     private sealed class Voice
     {
         public AudioSource? Source;
@@ -334,21 +353,6 @@ public sealed class SoundMixer
             Source = null;
             Clip = null;
             Paused = false;
-        }
-
-        public void CopyFrom(Voice o)
-        {
-            Source = o.Source;
-            Clip = o.Clip;
-            Position = o.Position;
-            Loop = o.Loop;
-            OneShot = o.OneShot;
-            Paused = o.Paused;
-            Fresh = o.Fresh;
-            Scale = o.Scale;
-            Gain = o.Gain;
-            Priority = o.Priority;
-            Order = o.Order;
         }
     }
 }

@@ -165,7 +165,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void The_voice_limit_drops_the_lowest_priority()
+    public void The_voice_limit_drops_the_lowest_priority_from_the_mix_until_there_is_room()
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -174,22 +174,49 @@ public class MixerTests
         var alarm = Source("Alarm", priority: 0);
         var click = Source("Click", priority: 64);
         var hum = Source("Hum", priority: 200);
-        music.PlayOneShot(Constant(0.1f));
-        alarm.PlayOneShot(Constant(0.2f));
-        click.PlayOneShot(Constant(0.4f));
-        Assert.False(music.IsPlaying);
-        Assert.True(alarm.IsPlaying && click.IsPlaying);
-
-        hum.PlayOneShot(Constant(0.8f));
-        Assert.False(hum.IsPlaying);
+        music.PlayOneShot(Constant(0.1f, 1f));
+        alarm.PlayOneShot(Constant(0.2f, 0.1f));
+        click.PlayOneShot(Constant(0.4f, 0.1f));
+        hum.PlayOneShot(Constant(0.8f, 0.05f));
         Assert.Equal(0.6f, Last(m), 4);
-        Assert.Equal(2, m.DroppedVoices);
+        Assert.Equal(2, m.SilencedVoices);
+        Assert.True(music.IsPlaying);
 
-        // Equal priority: the newer voice takes the place of the older one.
+        // Equal priority: the newer voice is heard and the older one waits.
         var click2 = Source("Click2", priority: 64);
-        click2.PlayOneShot(Constant(0.05f));
-        Assert.False(click.IsPlaying);
-        Assert.True(click2.IsPlaying && alarm.IsPlaying);
+        click2.PlayOneShot(Constant(0.05f, 0.1f));
+        Assert.Equal(0.25f, Last(m), 4);
+
+        // The short sounds end (the hum ran out while it was not heard); the music is heard again, where it has got to.
+        Last(m, (int)(0.12f * Rate));
+        Assert.False(hum.IsPlaying || alarm.IsPlaying || click.IsPlaying);
+        Assert.Equal(0.1f, Last(m), 4);
+        Assert.Equal(0, m.SilencedVoices);
+        Assert.Equal(0, m.DroppedVoices);
+    }
+
+    [Fact]
+    public void A_full_pool_ends_its_least_important_voice_or_refuses_a_less_important_one()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var clip = Constant(0.001f);
+        var low = Source("Low", priority: 200);
+        low.PlayOneShot(clip);
+        var many = Source("Many", priority: 100);
+        for (var i = 1; i < SoundMixer.PoolSize; i++)
+        {
+            many.PlayOneShot(clip);
+        }
+
+        Source("Lower", priority: 250).PlayOneShot(clip);
+        Assert.Equal(1, m.DroppedVoices);
+        Assert.True(low.IsPlaying);
+
+        Source("Urgent", priority: 0).PlayOneShot(clip);
+        Assert.Equal(2, m.DroppedVoices);
+        Assert.False(low.IsPlaying);
+        Assert.Equal(SoundMixer.PoolSize, m.ActiveVoices);
     }
 
     [Fact]
