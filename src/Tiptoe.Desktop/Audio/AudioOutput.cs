@@ -35,6 +35,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>Opens the sound device for <paramref name="loop"/>'s mixer; null (the game runs silent) when there is none. Call after the window exists.</summary>
     public static AudioOutput? TryOpen(GameLoop loop)
     {
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
