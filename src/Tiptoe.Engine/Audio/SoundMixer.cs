@@ -91,6 +91,12 @@ public sealed class SoundMixer
     /// <summary>Starts a voice of <paramref name="clip"/> on <paramref name="source"/>; false when the full pool refused it.</summary>
     internal bool Start(AudioSource source, AudioClip clip, bool loop, bool oneShot, float scale)
     {
+        // A clip without samples has nothing to play; looping it would wrap by zero.
+        if (clip.Frames == 0)
+        {
+            return false;
+        }
+
         Voice? slot = null;
         foreach (var v in _voices)
         {

@@ -249,6 +249,26 @@ public class MixerTests
         Assert.Equal(0, m.ActiveVoices);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_clip_without_samples_plays_nothing_and_leaves_the_mix_working(bool loop)
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var s = Source();
+        s.clip = new AudioClip("empty", [], Rate, 1);
+        s.loop = loop;
+        s.Play();
+        s.PlayOneShot(s.clip);
+        Source("Other").PlayOneShot(Constant(0.25f));
+
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0.25f, Last(m), 4);
+        Assert.Equal(0.25f, Last(m), 4);
+        Assert.Equal(1, m.ActiveVoices);
+    }
+
     [Fact]
     public void Play_on_awake_starts_the_clip_when_the_object_becomes_active()
     {
