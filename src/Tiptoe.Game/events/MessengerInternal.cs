@@ -40,10 +40,11 @@ public static class MessengerInternal
             return null;
         }
 
+        // The exact type, not a cast: variance would let an Action<object> pass for an Action<string>.
         var result = new T[list.Count];
         for (var i = 0; i < list.Count; i++)
         {
-            result[i] = list[i] as T ?? throw CreateBroadcastSignatureException(eventType);
+            result[i] = list[i].GetType() == typeof(T) ? (T)list[i] : throw CreateBroadcastSignatureException(eventType);
         }
 
         return result;

@@ -91,6 +91,24 @@ public class MessengerTests : IDisposable
         Assert.Equal(new[] { "l1", "a5", "l2", "b5" }, _calls);
     }
 
+    // Delegate variance lets an Action<object> pass for an Action<string>, and a Func<string> for a
+    // Func<object>; the bus still treats them as other signatures and calls nobody.
+    [Fact]
+    public void ABroadcastOfAnotherSignature_CallsNobody_EvenWhereTheTypesWouldConvert()
+    {
+        Messenger<object>.AddListener("wide", o => _calls.Add("wide " + o));
+        var narrow = Assert.Throws<MessengerInternal.BroadcastException>(() => Messenger<string>.Broadcast("wide", "x"));
+        Assert.Equal("Broadcasting message wide but listeners have a different signature than the broadcaster.", narrow.Message);
+
+        Messenger.AddListener<string>("answer", () => { _calls.Add("asked"); return "yes"; });
+        var wider = Assert.Throws<MessengerInternal.BroadcastException>(() => Messenger.Broadcast<object>("answer", r => _calls.Add("got " + r)));
+        Assert.Equal("Broadcasting message answer but listeners have a different signature than the broadcaster.", wider.Message);
+
+        Assert.Empty(_calls);
+        Messenger<object>.Broadcast("wide", "y");
+        Assert.Equal(new[] { "wide y" }, _calls);
+    }
+
     [Fact]
     public void AThrowingListener_EndsTheBroadcast()
     {
