@@ -281,12 +281,19 @@ public sealed partial class PhysicsWorld
 
         var spring = j.Spring;
         var target = spring.targetPosition;
+        float error;
         if (j.UseLimits)
         {
             target = System.Math.Clamp(target, j.Limits.min, j.Limits.max);
+            error = (target - HingeAngleOf(j)) * Mathx.Deg2Rad;
+        }
+        else
+        {
+            // A free leaf goes the short way round: its angle wraps at half a turn, so a plain
+            // difference would send a leaf nudged past 180 (or aimed beyond it) spinning for ever.
+            error = Mathx.DeltaAngle(HingeAngleOf(j), target) * Mathx.Deg2Rad;
         }
 
-        var error = (target - HingeAngleOf(j)) * Mathx.Deg2Rad;
         var rate = spring.spring / MathF.Max(spring.damper, 1e-3f);
         motor.TargetVelocity = MotorSign * System.Math.Clamp(error * rate, -MaxHingeSpeed, MaxHingeSpeed);
         motor.MaximumTorque = MathF.Max(0f, spring.spring);

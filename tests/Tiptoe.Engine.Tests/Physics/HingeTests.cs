@@ -70,6 +70,32 @@ public class HingeTests
         Assert.InRange(middle.Z, -0.55f, -0.45f);
     }
 
+    /// <summary>A leaf without limits: its angle wraps at half a turn, and the spring still has to take the short way.</summary>
+    [Theory]
+    [InlineData(270f, 0f)]
+    [InlineData(-200f, 0f)]
+    [InlineData(540f, 0f)]
+    [InlineData(180f, 3f)]
+    [InlineData(180f, -3f)]
+    public void FreeLeaf_SettlesOnItsTargetTheShortWay_EvenPushedPastHalfATurn(float target, float kick)
+    {
+        using var w = new TestWorld();
+        var hinge = Door(w);
+        SetField(hinge, "_useLimits", false);
+        hinge.GetComponent<Rigidbody>().UseGravity = false;
+        hinge.Spring = new JointSpring(100f, 20f, target);
+        w.Steps(150);
+        if (kick != 0f)
+        {
+            hinge.GetComponent<Rigidbody>().AngularVelocity = new Vector3(0f, kick, 0f);
+        }
+
+        w.Steps(150);
+
+        Assert.InRange(Tiptoe.Engine.Math.Mathx.DeltaAngle(hinge.Angle, target), -2f, 2f);
+        Assert.InRange(hinge.GetComponent<Rigidbody>().AngularVelocity.Length(), 0f, 0.05f);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
