@@ -11,4 +11,20 @@ public sealed class CallbackList<T> : CallbackListBase<Action<T>>
             callback(arg);
         }
     }
+
+    /// <summary>Calls every callback in order; one that throws is logged naming <paramref name="what"/> and the rest still run (for callbacks the engine invokes).</summary>
+    internal void InvokeLogged(T arg, string what)
+    {
+        foreach (var callback in Items)
+        {
+            try
+            {
+                callback(arg);
+            }
+            catch (Exception e)
+            {
+                Services.Log.Error($"Exception in {what} ({callback.Method.DeclaringType?.Name}.{callback.Method.Name}): {e}");
+            }
+        }
+    }
 }

@@ -49,7 +49,7 @@ public sealed class SceneCallbackList
             }
         }
 
-        _listeners.Invoke();
+        _listeners.InvokeLogged("a scene callback listener");
     }
 
     /// <summary>Binds an entry and appends it; throws <see cref="ArgumentException"/> with a clear message when the operation does not fit.</summary>

@@ -18,9 +18,31 @@ public sealed class GameLoop : IDisposable
     private readonly List<SceneObject> _destroyQueue = new();
     private List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
-    private static readonly Action<Behaviour> CallUpdate = static b => b.Call(HookId.Update);
-    private static readonly Action<Behaviour> CallFixedUpdate = static b => b.Call(HookId.FixedUpdate);
-    private static readonly Action<Behaviour> CallLateUpdate = static b => b.Call(HookId.LateUpdate);
+    // A behaviour enabled during a pass of starts (by another's OnStart) joins the phase lists after
+    // that pass, so each call checks that its start has run.
+    private static readonly Action<Behaviour> CallUpdate = static b =>
+    {
+        if (b.EnsureStarted())
+        {
+            b.Call(HookId.Update);
+        }
+    };
+
+    private static readonly Action<Behaviour> CallFixedUpdate = static b =>
+    {
+        if (b.EnsureStarted())
+        {
+            b.Call(HookId.FixedUpdate);
+        }
+    };
+
+    private static readonly Action<Behaviour> CallLateUpdate = static b =>
+    {
+        if (b.EnsureStarted())
+        {
+            b.Call(HookId.LateUpdate);
+        }
+    };
     private static readonly Action<Behaviour> CallStart = static b => b.RunStart();
     private double _fixedAccumulator;
     private bool _disposed;
@@ -102,7 +124,7 @@ public sealed class GameLoop : IDisposable
         Time.FrameDeltaTime = scaled;
         Time.FrameElapsed += scaled;
 
-        BeforeFrame.Invoke();
+        BeforeFrame.InvokeLogged("a BeforeFrame callback");
         Dispatch.Drain();
 
         RunFixedSteps(scaled);

@@ -1,3 +1,5 @@
+using Tiptoe.Engine.Scenes;
+
 namespace Tiptoe.Engine.Loop;
 
 /// <summary>
@@ -66,7 +68,19 @@ internal sealed class RoutineScheduler
             case RoutineWait.RealTime:
                 return Time.UnscaledElapsed >= r.WaitUntilTime;
             case RoutineWait.Condition:
-                return r.WaitCondition!();
+                try
+                {
+                    return r.WaitCondition!();
+                }
+                catch (Exception e)
+                {
+                    // A condition is part of the routine: one that throws ends the routine, not the frame.
+                    r.Owner.ReportException(HookId.Routine, e);
+                    r.Finish();
+                    r.Owner.ForgetRoutine(r);
+                    return false;
+                }
+
             case RoutineWait.Routine:
                 return r.WaitFor!.IsFinished;
             default:

@@ -254,6 +254,17 @@ public abstract class Behaviour : Component
         Call(HookId.Start);
     }
 
+    /// <summary>Runs the start if it has not run yet; returns whether the behaviour is still running after it.</summary>
+    internal bool EnsureStarted()
+    {
+        if (!_started)
+        {
+            RunStart();
+        }
+
+        return _running;
+    }
+
     internal void CallApplicationQuit() => Call(HookId.ApplicationQuit);
 
     internal void CallTrigger(HookId hook, Collider other)

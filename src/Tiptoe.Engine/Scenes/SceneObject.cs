@@ -223,9 +223,10 @@ public sealed class SceneObject
 
         static void TeardownTree(SceneObject o)
         {
-            foreach (var c in o._components)
+            // Indexed: a hook may add a component or move a child away while the tree is walked.
+            for (var i = 0; i < o._components.Count; i++)
             {
-                if (c is Behaviour b)
+                if (o._components[i] is Behaviour b)
                 {
                     b.Teardown();
                 }
@@ -233,7 +234,9 @@ public sealed class SceneObject
 
             for (var i = 0; i < o._children.Count; i++)
             {
-                TeardownTree(o._children[i]);
+                var child = o._children[i];
+                TeardownTree(child);
+                i = o.NextChildIndex(i, child);
             }
         }
 
@@ -347,9 +350,18 @@ public sealed class SceneObject
 
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].RefreshActive();
+            var child = _children[i];
+            child.RefreshActive();
+            i = NextChildIndex(i, child);
         }
     }
+
+    /// <summary>
+    /// Where a walk of the children goes on after visiting <paramref name="child"/> at <paramref name="index"/>:
+    /// a hook may have moved it (or an earlier sibling) away, and then the next sibling sits at the index.
+    /// </summary>
+    private int NextChildIndex(int index, SceneObject child) =>
+        index < _children.Count && _children[index] == child ? index : index - 1;
 
     /// <summary>Sets the active flag without running hooks; the loader uses it before the scene is live.</summary>
     internal void SetActiveQuiet(bool value)

@@ -99,7 +99,7 @@ public sealed class SceneRegistry
             }
         }
 
-        SceneActivated.Invoke(scene);
+        SceneActivated.InvokeLogged(scene, $"a SceneActivated callback of {scene.Name}");
     }
 
     /// <summary>Runs at the frame's scene-activation point: switches to the first finished, released load.</summary>
@@ -120,9 +120,21 @@ public sealed class SceneRegistry
 
     private static void Unload(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray())
+        // Teardown hooks may create objects, which land in this scene (still the active one); they go
+        // too, or they would run on, registered, in a scene nobody holds.
+        while (scene.Roots.Count > 0)
         {
-            root.DestroyNow();
+            foreach (var root in scene.Roots.ToArray())
+            {
+                if (root.IsDestroyed)
+                {
+                    scene.RemoveRoot(root);
+                }
+                else
+                {
+                    root.DestroyNow();
+                }
+            }
         }
 
         scene.IsLive = false;
