@@ -31,6 +31,7 @@ public sealed class SequenceDirector : Behaviour
     private SequenceAsset? _boundTo;
     private bool _awoken;
     private double _time;
+    private double _length;
     private int _run;
 
     /// <summary>Raised once each time playing ends, at the end of the sequence or by <see cref="Stop"/>.</summary>
@@ -70,6 +71,9 @@ public sealed class SequenceDirector : Behaviour
         }
 
         Bind();
+
+        // Read once per play: a sequence without a duration of its own measures its tracks, which allocates.
+        _length = sequence.Duration;
         IsPlaying = true;
         IsPaused = false;
         _time = 0;
@@ -108,7 +112,7 @@ public sealed class SequenceDirector : Behaviour
             return;
         }
 
-        var duration = sequence.Duration;
+        var duration = _length;
         var from = _time;
         var to = _time + dt;
         if (to < duration)

@@ -5,6 +5,7 @@ using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Math;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Sequences;
+using Tiptoe.Engine.Tests.Animation;
 
 namespace Tiptoe.Engine.Tests.Sequences;
 
@@ -15,6 +16,10 @@ public class SequenceDirectorTests
     public sealed class Helper : Behaviour
     {
         public List<string> Calls { get; } = new();
+
+        public int Ticks { get; private set; }
+
+        public void Tick() => Ticks++;
 
         public void ChangeSpeed() => Calls.Add($"ChangeSpeed at {Time.FrameElapsed}");
 
@@ -277,5 +282,24 @@ public class SequenceDirectorTests
         Assert.Equal("Open", animator.CurrentStateName);
         Assert.True(source.IsPlaying);
         Assert.DoesNotContain(s.World.LogLines, l => l.Level != Tiptoe.Engine.Services.LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_playing_sequence_measured_by_its_tracks_allocates_nothing_per_frame()
+    {
+        using var s = new Stage();
+        var clip = new AnimationClip { tracks = { new AnimationTrack { property = "scale", keys = [[0f, 1f, 1f, 1f], [1f, 2f, 2f, 2f]] } } };
+        s.Play(
+            Signals(Enumerable.Range(0, 200).Select(i => ((float)i, "Tick", (string?)null)).ToArray()),
+            new PathTrack { name = "Prop", points = { new PathPoint { time = 0f, position = Vector3.Zero }, new PathPoint { time = 200f, position = new Vector3(10f, 0f, 0f) } } },
+            new ActivationTrack { name = "Point", spans = [[0f, 100f]] },
+            new ClipTrack { name = "Prop", clips = { new ClipSpan { start = 0f, clip = clip } } });
+        s.World.Frames(10, Dt);
+
+        var bytes = Allocations.LeastOfThreeRounds(() => s.World.Frames(20, Dt));
+
+        Assert.True(s.Director.IsPlaying);
+        Assert.Equal(18, s.Pro.Ticks);
+        Assert.Equal(0, bytes);
     }
 }
