@@ -44,7 +44,7 @@ public static class MessengerInternal
         var result = new T[list.Count];
         for (var i = 0; i < list.Count; i++)
         {
-            result[i] = list[i].GetType() == typeof(T) ? (T)list[i] : throw CreateBroadcastSignatureException(eventType);
+            result[i] = list[i]?.GetType() == typeof(T) ? (T)list[i] : throw CreateBroadcastSignatureException(eventType);
         }
 
         return result;
