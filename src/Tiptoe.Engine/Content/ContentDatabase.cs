@@ -14,6 +14,7 @@ public sealed class ContentDatabase
     private readonly Dictionary<string, List<ContentError>> _failedAssets = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loadingAssets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonDocument?> _prefabDocs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ContentError>> _prefabErrors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _prefabTemplates = new(StringComparer.Ordinal);
 
     public ContentDatabase(string root)
@@ -266,6 +267,12 @@ public sealed class ContentDatabase
 
             errors.AddRange(local);
             _prefabDocs[key] = doc;
+            _prefabErrors[key] = local;
+        }
+        else if (doc == null)
+        {
+            // Parsed once, but every file that uses a broken prefab fails with its errors, not only the first.
+            errors.AddRange(_prefabErrors[key]);
         }
 
         return (file, doc?.RootElement);
@@ -335,7 +342,7 @@ public sealed class ContentDatabase
         var list = new List<SceneBuildEntry>();
         if (doc != null)
         {
-            if (!doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             {
                 errors.Add(new ContentError("build.json", string.Empty, "scenes", "expected { \"scenes\": [ \"scenes/name\", ... ] }"));
             }
@@ -382,7 +389,7 @@ public sealed class ContentDatabase
         if (doc != null)
         {
             var root = doc.RootElement;
-            if (root.TryGetProperty("layers", out var layers) && layers.ValueKind == JsonValueKind.Object)
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("layers", out var layers) && layers.ValueKind == JsonValueKind.Object)
             {
                 foreach (var p in layers.EnumerateObject())
                 {
@@ -400,12 +407,18 @@ public sealed class ContentDatabase
                 errors.Add(new ContentError("layers.json", string.Empty, "layers", "expected { \"layers\": { \"Name\": number, ... } }"));
             }
 
-            if (root.TryGetProperty("ignore", out var ignore))
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("ignore", out var ignore) && ignore.ValueKind != JsonValueKind.Array)
+            {
+                errors.Add(new ContentError("layers.json", string.Empty, "ignore", "expected an array of [\"Layer\", \"Layer\"] pairs"));
+            }
+            else if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("ignore", out ignore))
             {
                 var i = 0;
                 foreach (var pair in ignore.EnumerateArray())
                 {
-                    var names = pair.ValueKind == JsonValueKind.Array ? pair.EnumerateArray().Select(e => e.GetString() ?? string.Empty).ToArray() : Array.Empty<string>();
+                    var names = pair.ValueKind == JsonValueKind.Array
+                        ? pair.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.String ? e.GetString()! : string.Empty).ToArray()
+                        : Array.Empty<string>();
                     var a = names.Length == 2 ? table.NameToLayer(names[0]) : -1;
                     var b = names.Length == 2 ? table.NameToLayer(names[1]) : -1;
                     if (a < 0 || b < 0)

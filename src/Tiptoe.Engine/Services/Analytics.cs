@@ -11,6 +11,9 @@ namespace Tiptoe.Engine.Services;
 /// </summary>
 public sealed class Analytics
 {
+    // Without a byte-order mark: appending to an empty file would otherwise put one before the first line.
+    private static readonly Encoding Utf8NoMark = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
     private readonly object _gate = new();
     private readonly string? _logPath;
     private readonly List<string> _sent = new();
@@ -94,7 +97,7 @@ public sealed class Analytics
 
             try
             {
-                File.AppendAllText(_logPath, Line(name), Encoding.UTF8);
+                File.AppendAllText(_logPath, Line(name), Utf8NoMark);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -176,7 +176,9 @@ public sealed class Preferences
             var bytes = File.ReadAllBytes(FilePath);
             Read(bytes, _values);
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: a key or string that is not UTF-8, or a lone surrogate, which the
+        // parser accepts and only reading the text refuses.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             SetAside(e.Message);

@@ -112,6 +112,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{ \"key\": 99999999999 }")]
     [InlineData("{ \"key\": { \"nested\": 1 } }")]
     [InlineData("")]
+    [InlineData("{ \"key\": \"\\ud800\" }")] // a lone surrogate, which has no text
     public void AnUnreadableFile_IsKeptAside_Logged_AndTheStoreStartsEmpty(string text)
     {
         File.WriteAllText(PrefsPath, text);
@@ -125,6 +126,24 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(text, File.ReadAllText(prefs.SetAsidePath!));
         var error = Assert.Single(Errors);
         Assert.Contains(prefs.SetAsidePath!, error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFileWithBytesThatAreNotUtf8_IsKeptAsideByteForByte(bool inTheKey)
+    {
+        var bytes = inTheKey
+            ? new byte[] { (byte)'{', (byte)'"', (byte)'k', 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)'}' }
+            : new byte[] { (byte)'{', (byte)'"', (byte)'k', (byte)'"', (byte)':', (byte)'"', 0xC3, (byte)'"', (byte)'}' };
+        File.WriteAllBytes(PrefsPath, bytes);
+
+        var prefs = Preferences.InFolder(_folder.Root);
+
+        Assert.Empty(prefs.Keys);
+        Assert.NotNull(prefs.SetAsidePath);
+        Assert.Equal(bytes, File.ReadAllBytes(prefs.SetAsidePath!));
+        Assert.Single(Errors);
     }
 
     [Fact]

@@ -1,0 +1,53 @@
+using Tiptoe.Engine.Content;
+
+namespace Tiptoe.Engine.Tests.Content;
+
+/// <summary>Content of the wrong shape is a listed error with its file and field, never a crash or a half-loaded scene.</summary>
+public class ContentShapeErrorTests
+{
+    [Fact]
+    public void APrefabWithBadJson_FailsEverySceneThatUsesIt_NotOnlyTheFirst()
+    {
+        using var w = new TestWorld();
+        const string usesFridge = """{ "objects": [ { "name": "Room", "children": [ { "prefab": "prefabs/fridge" } ] } ] }""";
+        using var c = new ContentFixture()
+            .Write("prefabs/fridge.prefab.json", """{ "name": "Fridge", """)
+            .Write("scenes/kitchen.scene.json", usesFridge)
+            .Write("scenes/hall.scene.json", usesFridge);
+        var db = new ContentDatabase(c.Root);
+
+        foreach (var scene in new[] { "scenes/kitchen", "scenes/hall" })
+        {
+            var e = Assert.Throws<ContentLoadException>(() => db.LoadScene(scene));
+            Assert.Contains(e.Errors, x => x.File == "prefabs/fridge.prefab.json" && x.Message.Contains("bad JSON"));
+        }
+
+        var direct = Assert.Throws<ContentLoadException>(() => db.LoadPrefab("prefabs/fridge"));
+        Assert.NotEmpty(direct.Errors);
+    }
+
+    [Theory]
+    [InlineData("build.json", "[ \"scenes/menu\" ]", "scenes")]
+    [InlineData("layers.json", "[ \"Default\" ]", "layers")]
+    [InlineData("layers.json", """{ "layers": { "Default": 0, "Hidden": 3 }, "ignore": { "Default": "Hidden" } }""", "ignore")]
+    [InlineData("layers.json", """{ "layers": { "Default": 0, "Hidden": 3 }, "ignore": [ [0, 3] ] }""", "ignore[0]")]
+    public void BuildListAndLayersOfTheWrongShape_AreReportedWithTheirField(string file, string text, string field)
+    {
+        using var c = new ContentFixture().Write(file, text);
+        var db = new ContentDatabase(c.Root);
+
+        var e = Assert.Throws<ContentLoadException>(() =>
+        {
+            if (file == "build.json")
+            {
+                db.ReadBuildList();
+            }
+            else
+            {
+                db.ReadLayers();
+            }
+        });
+
+        Assert.Contains(e.Errors, x => x.File == file && x.Field == field);
+    }
+}
