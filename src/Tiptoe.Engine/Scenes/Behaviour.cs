@@ -196,7 +196,9 @@ public abstract class Behaviour : Component
         {
             _created = true;
             Call(HookId.Create);
-            if (IsDestroyed || !obj.IsLive || !obj.ActiveInHierarchy)
+
+            // OnCreate may have switched the object off or destroyed it (a second singleton does).
+            if (IsDestroyed || obj.IsDestroyPending || !obj.IsLive || !obj.ActiveInHierarchy)
             {
                 return;
             }

@@ -165,10 +165,13 @@ public sealed class SceneRegistry
         {
             foreach (var r in s.Roots)
             {
-                var c = r.GetComponentInChildren<T>();
-                if (c != null && (c is not Behaviour b || b.Enabled))
+                // Every candidate of the root: a disabled first one must not hide an enabled one after it.
+                foreach (var c in r.GetComponentsInChildren<T>())
                 {
-                    return c;
+                    if (c is not Behaviour b || b.Enabled)
+                    {
+                        return c;
+                    }
                 }
             }
 

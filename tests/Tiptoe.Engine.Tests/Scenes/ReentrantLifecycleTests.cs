@@ -144,4 +144,28 @@ public class ReentrantLifecycleTests
         Assert.Equal(new[] { "spawned.Create", "spawned.Enable", "spawned.Disable", "spawned.Destroy" }, CallsOf("spawned"));
         Assert.Equal(0, w.Loop.UpdateCount);
     }
+    [Fact]
+    public void ObjectThatDestroysItselfInOnCreate_GetsNoMoreHooksThanItsDestroy()
+    {
+        using var w = new TestWorld();
+        Probe.Calls.Clear();
+        var second = Probe.Live("Second", "second", p => p.WhenCreated = q => q.SceneObject.Destroy());
+
+        w.Loop.Tick(0.02f);
+
+        Assert.True(second.IsDestroyed);
+        Assert.Equal(new[] { "second.Create", "second.Destroy" }, Probe.Calls);
+        Assert.Equal(0, w.Loop.UpdateCount);
+    }
+
+    [Fact]
+    public void FindObjectOfType_LooksPastADisabledFirstCandidateInTheSameRoot()
+    {
+        using var w = new TestWorld();
+        var root = SceneObject.Create("Root");
+        Probe.Live("Off", "off", p => p.Enabled = false, root);
+        var on = Probe.Live("On", "on", parent: root).GetComponent<Probe>();
+
+        Assert.Same(on, SceneManager.FindObjectOfType<Probe>());
+    }
 }
