@@ -90,7 +90,23 @@ public abstract class Tween
 
         if (complete && !IsComplete)
         {
-            Goto(Loops < 0 ? Delay + Duration : TotalDuration);
+            if (Loops < 0)
+            {
+                // An endless tween has no last loop, so it ends where a forward pass ends: the time of
+                // a pass's end would put it on the start of the next pass instead.
+                if (!_started)
+                {
+                    Goto(Delay);
+                }
+
+                Apply(1f);
+                IsComplete = true;
+                CompleteCallback?.Invoke();
+            }
+            else
+            {
+                Goto(TotalDuration);
+            }
         }
 
         Finish();

@@ -227,6 +227,36 @@ public class TweenTests
         Assert.False(ta.IsActive);
     }
 
+    /// <summary>
+    /// Endless tweens caught on their second pass, going forward (restart) or coming back (back and
+    /// forth), and before they ran. The sequence's callback at its end runs each time the timeline
+    /// passes it, the completion's forward run included.
+    /// </summary>
+    [Theory]
+    [InlineData(LoopType.Restart, 5, 2)]
+    [InlineData(LoopType.Yoyo, 5, 3)]
+    [InlineData(LoopType.Restart, 0, 1)]
+    public void Completing_an_endless_tween_ends_it_on_its_end_value_with_its_completion(LoopType type, int framesBefore, int expectedTicks)
+    {
+        using var world = new TestWorld();
+        var t = Obj();
+        var calls = new List<string>();
+        var tween = t.TweenPosition(Vector3.UnitX * 4f, 1f).SetEase(Ease.Linear).SetLoops(-1, type)
+            .OnComplete(() => calls.Add("complete")).OnKill(() => calls.Add("killed"));
+        var ticks = 0;
+        var sequence = Tweens.Sequence().AppendInterval(1f).AppendCallback(() => ticks++).SetLoops(-1, type);
+        world.Frames(framesBefore, Dt);
+
+        tween.Complete();
+        sequence.Complete();
+        world.Frames(4, Dt);
+
+        Assert.Equal(4f, t.Position.X);
+        Assert.Equal(new[] { "complete", "killed" }, calls);
+        Assert.Equal(expectedTicks, ticks);
+        Assert.False(sequence.IsActive);
+    }
+
     [Fact]
     public void Killing_a_target_ends_all_its_tweens_and_only_those()
     {
