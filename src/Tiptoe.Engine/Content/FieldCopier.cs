@@ -7,6 +7,8 @@ namespace Tiptoe.Engine.Content;
 /// <summary>Copies content-settable fields from one object to another, re-pointing references through a clone map.</summary>
 public static class FieldCopier
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> StructsWithReferences = new();
+
     public static void Copy(object source, object target, CloneMap map)
     {
         foreach (var f in ContentFields.Of(source.GetType()).Values)
@@ -49,13 +51,36 @@ public static class FieldCopier
 
                 return copy;
             }
+
+            case IDictionary dictionary when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+            {
+                // A dictionary has no content fields of its own, so the plain-object copy below would leave it empty.
+                var dictionaryType = value.GetType();
+                var copy = (IDictionary)Activator.CreateInstance(dictionaryType, dictionaryType.GetProperty("Comparer")!.GetValue(value))!;
+                foreach (DictionaryEntry entry in dictionary)
+                {
+                    copy.Add(entry.Key, CopyValue(entry.Value, map));
+                }
+
+                return copy;
+            }
         }
 
-        var type = value.GetType();
-        if (type.IsValueType || type.IsEnum)
+        var valueType = value.GetType();
+        if (valueType.IsValueType)
         {
+            if (!MayHoldReferences(valueType))
+            {
+                return value;
+            }
+
+            // A struct with references or lists (a waypoint with its transform): the value is a fresh box,
+            // so its fields are copied in place and the box handed back.
+            Copy(value, value, map);
             return value;
         }
+
+        var type = valueType;
 
         if (type.GetConstructor(Type.EmptyTypes) == null && type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) == null)
         {
@@ -67,4 +92,24 @@ public static class FieldCopier
         Copy(value, clone, map);
         return clone;
     }
+
+    /// <summary>Whether a struct has a content field that is not a plain value (vectors and colours have none).</summary>
+    private static bool MayHoldReferences(Type structType) => StructsWithReferences.GetOrAdd(structType, static t =>
+    {
+        foreach (var f in ContentFields.Of(t).Values)
+        {
+            var ft = Nullable.GetUnderlyingType(f.FieldType) ?? f.FieldType;
+            if (ft.IsPrimitive || ft.IsEnum || ft == typeof(decimal) || ft == typeof(string))
+            {
+                continue;
+            }
+
+            if (!ft.IsValueType || MayHoldReferences(ft))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    });
 }
