@@ -152,8 +152,9 @@ public sealed class Localization
             File.WriteAllText(temp, JsonSerializer.Serialize(new Dictionary<string, string> { ["language"] = Current.Name }));
             File.Move(temp, _settingsFile, overwrite: true);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The choice still holds for this run; only remembering it failed.
             Log.Warning($"Language setting not saved: {e.Message}");
         }
     }
