@@ -74,8 +74,20 @@ public sealed class Animator : Behaviour
 
     public int GetInteger(string name) => (int)GetValue(name);
 
-    /// <summary>Switches to the state <paramref name="stateName"/> at once from its start; the form scene callbacks and sequence signals call.</summary>
-    public void Play(string stateName) => Play(stateName, 0f);
+    /// <summary>
+    /// Switches to the state <paramref name="stateName"/> at once from its start; when that state is
+    /// already playing (and not fading), it goes on where it is, so asking again for the walk a character
+    /// is in does not restart its step. The form scene callbacks and sequence signals call.
+    /// </summary>
+    public void Play(string stateName)
+    {
+        if (Prepare() && _previous < 0 && _current >= 0 && controller!.states[_current].name == stateName)
+        {
+            return;
+        }
+
+        Play(stateName, 0f);
+    }
 
     /// <summary>Switches to the state <paramref name="stateName"/> at once, without a cross-fade, starting at <paramref name="normalizedTime"/>.</summary>
     /// <remarks>The state playing (and one being faded from) is left first, then the new one is entered and the pose written.</remarks>

@@ -127,6 +127,29 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Play_of_the_state_already_playing_goes_on_and_a_time_restarts_it()
+    {
+        using var world = new TestWorld();
+        Recording.Calls.Clear();
+        var c = Controller();
+        c.states[4].behaviours.Add(new Recording { tag = "f" });
+        var a = AnimatorOn(world, c);
+        world.Frames(1);
+        a.Play("Fear");
+        world.Advance(0.3f);
+        var time = a.GetCurrentStateInfo().NormalizedTime;
+        Assert.True(time > 0f);
+
+        a.Play("Fear");
+        Assert.Equal(time, a.GetCurrentStateInfo().NormalizedTime);
+        Assert.Equal(new[] { "enter f Fear" }, Recording.Calls);
+
+        a.Play("Fear", 0f);
+        Assert.Equal(0f, a.GetCurrentStateInfo().NormalizedTime);
+        Assert.Equal(new[] { "enter f Fear", "exit f Fear", "enter f Fear" }, Recording.Calls);
+    }
+
+    [Fact]
     public void State_behaviours_are_told_of_entry_and_exit_in_order()
     {
         using var world = new TestWorld();
