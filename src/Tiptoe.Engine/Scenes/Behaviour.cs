@@ -191,14 +191,16 @@ public abstract class Behaviour : Component
     internal void Refresh()
     {
         var obj = SceneObject;
-        var live = obj.IsLive && obj.ActiveInHierarchy && !obj.IsDestroyPending;
+        // Under a destroyed ancestor too: a teardown hook that activates an object already torn down
+        // (a sibling earlier in the tree) must not bring it back to run on after its destruction.
+        var live = obj.IsLive && obj.ActiveInHierarchy && !obj.IsDestroyPendingInHierarchy;
         if (live && !_created)
         {
             _created = true;
             Call(HookId.Create);
 
             // OnCreate may have switched the object off or destroyed it (a second singleton does).
-            if (IsDestroyed || obj.IsDestroyPending || !obj.IsLive || !obj.ActiveInHierarchy)
+            if (IsDestroyed || obj.IsDestroyPendingInHierarchy || !obj.IsLive || !obj.ActiveInHierarchy)
             {
                 return;
             }

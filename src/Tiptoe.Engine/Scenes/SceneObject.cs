@@ -59,6 +59,23 @@ public sealed class SceneObject
 
     internal bool IsDestroyPending { get; private set; }
 
+    /// <summary>Whether this object or an ancestor is being destroyed; nothing in such a subtree comes alive.</summary>
+    internal bool IsDestroyPendingInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+            {
+                if (o.IsDestroyPending)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Whether the object's scene is live (activated or kept across loads).</summary>
     public bool IsLive => Scene is { IsLive: true } && !IsDestroyed;
 

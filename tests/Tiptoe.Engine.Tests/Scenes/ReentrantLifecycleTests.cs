@@ -13,6 +13,7 @@ public class ReentrantLifecycleTests
         public string Tag = "";
         public Action<Probe>? WhenCreated;
         public Action<Probe>? WhenStarted;
+        public Action<Probe>? WhenDisabled;
         public Action<Probe>? WhenDestroyed;
 
         /// <summary>Adds a probe to a detached object, so that its tag is set before any hook runs.</summary>
@@ -61,7 +62,11 @@ public class ReentrantLifecycleTests
 
         protected override void OnLateUpdate() => Calls.Add(Tag + ".Late");
 
-        protected override void OnDisable() => Calls.Add(Tag + ".Disable");
+        protected override void OnDisable()
+        {
+            Calls.Add(Tag + ".Disable");
+            WhenDisabled?.Invoke(this);
+        }
 
         protected override void OnDestroy()
         {
@@ -167,5 +172,25 @@ public class ReentrantLifecycleTests
         var on = Probe.Live("On", "on", parent: root).GetComponent<Probe>();
 
         Assert.Same(on, SceneManager.FindObjectOfType<Probe>());
+    }
+    [Fact]
+    public void ObjectActivatedByATeardownHook_AfterItsOwnTeardown_StaysDown()
+    {
+        using var w = new TestWorld();
+        Probe.Calls.Clear();
+        var root = SceneObject.Create("Canvas");
+        var panel = new SceneObject("Panel");
+        panel.SetActive(false);
+        Probe.On(panel, "panel");
+        panel.SetParent(root);
+        Probe.Live("Menu", "menu", p => p.WhenDisabled = _ => panel.SetActive(true), root);
+        w.Frames(1);
+
+        w.Loop.Scenes.Activate(new Scene("Next"));
+        w.Frames(2);
+
+        Assert.True(panel.IsDestroyed);
+        Assert.Empty(CallsOf("panel"));
+        Assert.Equal(0, w.Loop.UpdateCount);
     }
 }
