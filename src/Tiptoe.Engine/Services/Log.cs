@@ -41,7 +41,14 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Flush();
+            try
+            {
+                _file?.Flush();
+            }
+            catch (IOException e)
+            {
+                DropFile(e);
+            }
         }
     }
 
@@ -50,8 +57,15 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            try
+            {
+                _file?.Dispose();
+                _file = null;
+            }
+            catch (IOException e)
+            {
+                DropFile(e);
+            }
         }
     }
 
@@ -73,13 +87,20 @@ public static class Log
 
             if (_file != null)
             {
-                _file.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
-                _file.Write(' ');
-                _file.Write(Prefix(level));
-                _file.WriteLine(message);
-                if (level == LogLevel.Error)
+                try
                 {
-                    _file.Flush();
+                    _file.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+                    _file.Write(' ');
+                    _file.Write(Prefix(level));
+                    _file.WriteLine(message);
+                    if (level == LogLevel.Error)
+                    {
+                        _file.Flush();
+                    }
+                }
+                catch (IOException e)
+                {
+                    DropFile(e);
                 }
             }
 
@@ -90,6 +111,29 @@ public static class Log
         foreach (var sink in sinks)
         {
             sink(entry);
+        }
+    }
+
+    /// <summary>
+    /// Gives the file up when it cannot be written (a full disk): logging is called from the engine's own
+    /// error handling, so it must never throw, and the console and the sinks still get every line.
+    /// </summary>
+    private static void DropFile(IOException e)
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Closing flushes what is buffered, which fails the same way; the handle is released regardless.
+        }
+
+        if (WriteToConsole)
+        {
+            Console.Error.WriteLine($"[error] The log file cannot be written and is closed: {e.Message}");
         }
     }
 
