@@ -68,7 +68,7 @@ public sealed class ContentDatabase
     }
 
     /// <summary>Whether an asset at this content path has been loaded already.</summary>
-    public bool IsLoaded(string path) => _assets.ContainsKey(Normalize(path));
+    public bool IsLoaded(string path) => _assets.ContainsKey(AssetKey(path));
 
     /// <summary>Every asset loaded so far.</summary>
     public IEnumerable<Asset> LoadedAssets => _assets.Values;
@@ -76,7 +76,7 @@ public sealed class ContentDatabase
     /// <summary>Loads an asset for a field; errors go to the job (the asset's own errors with its file name).</summary>
     internal Asset? LoadAssetFor(string path, Type type, FieldSite site, LoadJob job)
     {
-        var key = Normalize(path);
+        var key = AssetKey(path);
         if (_assets.TryGetValue(key, out var cached))
         {
             if (!type.IsInstanceOfType(cached))
@@ -506,4 +506,11 @@ public sealed class ContentDatabase
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').TrimStart('/');
+
+    /// <summary>One key per data asset file: "items/banana.json" and "items/banana" are the same asset, loaded once.</summary>
+    private static string AssetKey(string path)
+    {
+        var key = Normalize(path);
+        return key.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? key[..^".json".Length] : key;
+    }
 }
