@@ -299,7 +299,7 @@ public sealed class GameLoop : IDisposable
         Routines.Clear();
         foreach (var s in _systems)
         {
-            s.Shutdown();
+            RunSystem(s, static sys => sys.Shutdown());
         }
 
         if (Current == this)

@@ -174,7 +174,15 @@ public sealed class Preferences
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
-            Read(bytes, _values);
+
+            // A file saved by a text editor may start with a byte-order mark; it is still the player's file.
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith("\uFEFF"u8))
+            {
+                text = text[3..];
+            }
+
+            Read(text, _values);
         }
         // InvalidOperationException: a key or string that is not UTF-8, or a lone surrogate, which the
         // parser accepts and only reading the text refuses.
@@ -186,7 +194,7 @@ public sealed class Preferences
     }
 
     /// <summary>Reads the file's object; anything but an object of strings and 32-bit integers is unreadable.</summary>
-    private static void Read(byte[] bytes, SortedDictionary<string, object> into)
+    private static void Read(ReadOnlyMemory<byte> bytes, SortedDictionary<string, object> into)
     {
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         if (doc.RootElement.ValueKind != JsonValueKind.Object)

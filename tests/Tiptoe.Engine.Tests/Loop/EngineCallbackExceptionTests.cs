@@ -2,6 +2,7 @@ using System.Collections;
 using Tiptoe.Engine.Events;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Services;
 
 namespace Tiptoe.Engine.Tests.Loop;
 
@@ -20,6 +21,36 @@ public class EngineCallbackExceptionTests
         }
 
         protected override void OnUpdate() => Updates++;
+    }
+
+    private sealed class BrokenShutdown : EngineSystem
+    {
+        public override void Shutdown() => throw new InvalidOperationException("shutdown boom");
+    }
+
+    private sealed class CleanShutdown : EngineSystem
+    {
+        public override int Order => 1;
+
+        public bool Done { get; private set; }
+
+        public override void Shutdown() => Done = true;
+    }
+
+    [Fact]
+    public void ThrowingSystemShutdown_IsLogged_AndTheOtherSystemsStillShutDown()
+    {
+        var errors = new List<string>();
+        using var sink = Log.AddSink(e => errors.Add(e.Message));
+        var w = new TestWorld();
+        w.Loop.GetSystem<BrokenShutdown>();
+        var clean = w.Loop.GetSystem<CleanShutdown>();
+
+        w.Dispose();
+
+        Assert.True(clean.Done);
+        Assert.Null(GameLoop.Current);
+        Assert.Single(errors, e => e.Contains("BrokenShutdown") && e.Contains("shutdown boom"));
     }
 
     [Fact]

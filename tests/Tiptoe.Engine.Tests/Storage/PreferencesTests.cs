@@ -147,6 +147,19 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void AFileStartingWithAByteOrderMark_IsRead()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{ \"key\": \"saved\", \"level\": 3 }"u8]);
+
+        var prefs = Preferences.InFolder(_folder.Root);
+
+        Assert.Equal("saved", prefs.GetString("key"));
+        Assert.Equal(3, prefs.GetInt("level"));
+        Assert.Null(prefs.SetAsidePath);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void AfterAnUnreadableFile_SavingWritesAFreshFile_AndKeepsTheSetAsideOne()
     {
         File.WriteAllText(PrefsPath, "not json");
