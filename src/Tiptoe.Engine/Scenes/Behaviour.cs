@@ -273,7 +273,9 @@ public abstract class Behaviour : Component
 
     internal void CallTrigger(HookId hook, Collider other)
     {
-        if (!_running)
+        // A behaviour enabled during this fixed step meets its first trigger before the next step's
+        // pending starts: its start still comes first.
+        if (!_running || !EnsureStarted())
         {
             return;
         }

@@ -155,4 +155,46 @@ public class TriggerTests
 
         Assert.Empty(onVolume.Calls);
     }
+
+    private sealed class StartThenTriggers : Behaviour
+    {
+        public List<string> Calls { get; } = new();
+
+        protected override void OnStart() => Calls.Add("Start");
+
+        protected override void OnTriggerEnter(Collider other) => Calls.Add("Enter:" + other.Name);
+    }
+
+    private sealed class SpawnsAVolumeInFixedUpdate : Behaviour
+    {
+        public StartThenTriggers? Spawned;
+
+        protected override void OnFixedUpdate()
+        {
+            if (Spawned != null)
+            {
+                return;
+            }
+
+            var volume = new SceneObject("Late");
+            volume.Transform.Position = Transform.Position;
+            volume.AddComponent<BoxCollider>().IsTrigger = true;
+            Spawned = volume.AddComponent<StartThenTriggers>();
+            SceneObject.Scene!.AddRoot(volume);
+        }
+    }
+
+    [Fact]
+    public void AVolumeMadeDuringAFixedStep_StartsBeforeItsFirstTriggerCall()
+    {
+        using var w = new TestWorld();
+        PhysicsFixture.Floor(w, Vector3.Zero, 10f, 10f);
+        var player = PhysicsFixture.Character(w, "Player", Vector3.Zero);
+        w.Steps(2);
+        var spawner = player.SceneObject.AddComponent<SpawnsAVolumeInFixedUpdate>();
+        w.Steps(3);
+
+        var calls = spawner.Spawned!.Calls;
+        Assert.Equal(new[] { "Start", "Enter:Player" }, calls.Take(2));
+    }
 }
