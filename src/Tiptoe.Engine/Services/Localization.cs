@@ -56,7 +56,7 @@ public sealed class Localization
 
                 list.Add(new Language(root.GetProperty("name").GetString()!, root.GetProperty("code").GetString()!, phrases));
             }
-            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Language file {file} could not be read: {e.Message}");
             }
