@@ -5,7 +5,8 @@ namespace Tiptoe.Engine.Content;
 /// <summary>Reads content JSON: comments and trailing commas allowed, syntax errors with line and column.</summary>
 internal static class JsonFile
 {
-    private static readonly JsonDocumentOptions Options = new()
+    /// <summary>The options of every JSON file the engine reads: comments and trailing commas allowed.</summary>
+    internal static readonly JsonDocumentOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,

@@ -56,7 +56,7 @@ public sealed class GameSettings
 
     /// <summary>Settings from JSON text (tests).</summary>
     public static GameSettings Parse(string json) =>
-        new(JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject ?? new JsonObject());
+        new(JsonNode.Parse(json, documentOptions: Content.JsonFile.Options) as JsonObject ?? new JsonObject());
 
     /// <summary>The section <paramref name="name"/> read into a new <typeparamref name="T"/>; defaults where the section or a member is missing.</summary>
     public T Section<T>(string name)
@@ -87,7 +87,7 @@ public sealed class GameSettings
 
         try
         {
-            return JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+            return JsonNode.Parse(File.ReadAllText(file), documentOptions: Content.JsonFile.Options) as JsonObject
                 ?? throw new JsonException("the file is not a JSON object");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

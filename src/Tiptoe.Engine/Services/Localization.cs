@@ -46,7 +46,7 @@ public sealed class Localization
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                using var doc = JsonDocument.Parse(File.ReadAllText(file), Content.JsonFile.Options);
                 var root = doc.RootElement;
                 var phrases = new Dictionary<string, string>(StringComparer.Ordinal);
                 foreach (var p in root.GetProperty("phrases").EnumerateObject())

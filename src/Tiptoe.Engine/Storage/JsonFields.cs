@@ -81,7 +81,7 @@ public static class JsonFields
     }
 
     private static JsonDocument Parse(string json) =>
-        JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        JsonDocument.Parse(json, Content.JsonFile.Options);
 
     private static bool IsPlainObject(Type type) =>
         type != typeof(object) && !type.IsPrimitive && !type.IsEnum && !type.IsArray && !type.IsAbstract && !type.IsInterface

@@ -196,7 +196,7 @@ public sealed class Preferences
     /// <summary>Reads the file's object; anything but an object of strings and 32-bit integers is unreadable.</summary>
     private static void Read(ReadOnlyMemory<byte> bytes, SortedDictionary<string, object> into)
     {
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        using var doc = JsonDocument.Parse(bytes, Content.JsonFile.Options);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new FormatException($"the file holds {doc.RootElement.ValueKind}, not an object");

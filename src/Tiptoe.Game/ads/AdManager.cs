@@ -101,13 +101,11 @@ public static class AdManager
         rewardedAd.OnRewarded.Add(HandleRewarded);
     }
 
-    private static void HandleAdFailedToShow(object sender, AdError error)
-    {
-        DestroyRewardedAd();
-        RequestRewardedAd();
-    }
+    private static void HandleAdFailedToShow(object sender, AdError error) => ReplaceRewardedAd();
 
-    private static void HandleAdDismissed(object sender, EventArgs args)
+    private static void HandleAdDismissed(object sender, EventArgs args) => ReplaceRewardedAd();
+
+    private static void ReplaceRewardedAd()
     {
         DestroyRewardedAd();
         RequestRewardedAd();

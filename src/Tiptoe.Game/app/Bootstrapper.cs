@@ -78,14 +78,18 @@ public static class Bootstrapper
         if (check.IsCompleted)
         {
             // Already answered (a cached result): we are on the frame loop, so take it now.
-            OnAnalyticsChecked(check.IsCompletedSuccessfully ? check.Result : AnalyticsStatus.UnavailableOther);
+            OnAnalyticsChecked(StatusOf(check));
             return;
         }
 
         // The answer comes on a worker thread; it is handed to the frame loop before it touches any state here.
-        loop.Dispatch.PostWhenDone(check, t => OnAnalyticsChecked(t.IsCompletedSuccessfully ? t.Result : AnalyticsStatus.UnavailableOther));
+        loop.Dispatch.PostWhenDone(check, t => OnAnalyticsChecked(StatusOf(t)));
         RealTimeTimers.After(ANALYTICS_CHECK_TIMEOUT, () => OnAnalyticsChecked(AnalyticsStatus.TimedOut));
     }
+
+    /// <summary>The status a finished check answered; a check that threw or was cancelled counts as failed.</summary>
+    private static AnalyticsStatus StatusOf(Task<AnalyticsStatus> check) =>
+        check.IsCompletedSuccessfully ? check.Result : AnalyticsStatus.UnavailableOther;
 
     private static void OnAnalyticsChecked(AnalyticsStatus status)
     {

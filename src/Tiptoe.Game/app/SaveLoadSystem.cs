@@ -95,10 +95,11 @@ public class SaveLoadSystem : IGameService
     private static void KeepUnreadable(string text, string reason)
     {
         var prefs = Preferences.Current;
-        var key = UNREADABLE_KEY_PREFIX + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamped = UNREADABLE_KEY_PREFIX + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var key = stamped;
         for (var n = 2; prefs.HasKey(key) && prefs.GetString(key) != text; n++)
         {
-            key = UNREADABLE_KEY_PREFIX + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + n;
+            key = stamped + "-" + n;
         }
 
         prefs.SetString(key, text);

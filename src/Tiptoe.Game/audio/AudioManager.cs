@@ -56,15 +56,7 @@ public class AudioManager : Singleton<AudioManager>
             return;
         }
 
-        if (_soundSources[(int)chanel] == null)
-        {
-            CreateSoundObject(false, chanel);
-        }
-
-        var source = _soundSources[(int)chanel]!;
-        source.volume = volume;
-        source.pitch = pitch;
-        source.PlayOneShot(sound);
+        PlayOnce(Channel(chanel), sound, pitch, volume);
     }
 
     /// <summary>Plays the clip of that name in the clip set once on a channel.</summary>
@@ -76,17 +68,11 @@ public class AudioManager : Singleton<AudioManager>
             return;
         }
 
-        if (_soundSources[(int)chanel] == null)
-        {
-            CreateSoundObject(false, chanel);
-        }
-
+        // The channel object is made before the name is looked up, so an unknown name still makes it.
+        var source = Channel(chanel);
         if (_preloadedClips.TryGetValue(soundName, out var clip))
         {
-            var source = _soundSources[(int)chanel]!;
-            source.volume = volume;
-            source.pitch = pitch;
-            source.PlayOneShot(clip);
+            PlayOnce(source, clip, pitch, volume);
         }
         else
         {
@@ -185,6 +171,25 @@ public class AudioManager : Singleton<AudioManager>
     public bool GetSoundMuted() => _settings.GetSoundMuted();
 
     public bool GetMusicMuted() => _settings.GetMusicMuted();
+
+    /// <summary>The source of a channel, made on its first use.</summary>
+    private AudioSource Channel(SoundChanel chanel)
+    {
+        if (_soundSources[(int)chanel] == null)
+        {
+            CreateSoundObject(false, chanel);
+        }
+
+        return _soundSources[(int)chanel]!;
+    }
+
+    /// <summary>Sets the channel's volume, then its pitch, then plays the clip once over what it plays.</summary>
+    private static void PlayOnce(AudioSource source, AudioClip? clip, float pitch, float volume)
+    {
+        source.volume = volume;
+        source.pitch = pitch;
+        source.PlayOneShot(clip);
+    }
 
     private void CreateSoundObject(bool isLooping = false, SoundChanel chanel = SoundChanel.First)
     {

@@ -65,28 +65,10 @@ public class PlaygroundPanel : Behaviour
         _text.Append("\ngameOver heard ").Append(_heard).Append("   (G: gameOver, C: continueGame)");
 
         // Only a changed text is handed to the label, so a steady frame builds no new string.
-        if (!Equal(_text, _lastShown))
+        if (!_text.Equals(_lastShown.AsSpan()))
         {
             _lastShown = _text.ToString();
             _label.text = _lastShown;
         }
-    }
-
-    private static bool Equal(StringBuilder sb, string s)
-    {
-        if (sb.Length != s.Length)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < s.Length; i++)
-        {
-            if (sb[i] != s[i])
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 }
