@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
-using PlayerInput = Tiptoe.Engine.Input.Input;
+using PlayerInput = Tiptoe.Engine.Controls.Input;
 
 namespace Tiptoe.Bench;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tiptoe.Engine.Content;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Services;
 

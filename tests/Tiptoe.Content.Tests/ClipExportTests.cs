@@ -30,7 +30,7 @@ public sealed class ClipExportTests : IDisposable
             var loudest = 0;
             for (var i = 44; i + 1 < bytes.Length; i += 2)
             {
-                loudest = System.Math.Max(loudest, System.Math.Abs((int)BitConverter.ToInt16(bytes, i)));
+                loudest = Math.Max(loudest, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
             }
 
             Assert.True(loudest > 8000, $"{Path.GetFileName(file)} peaks at {loudest}");

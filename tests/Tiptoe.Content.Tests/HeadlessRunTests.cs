@@ -1,4 +1,4 @@
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Storage;
 using Tiptoe.Engine.Tests.Content;
 

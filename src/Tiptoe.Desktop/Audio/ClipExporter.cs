@@ -62,7 +62,7 @@ internal static class ClipExporter
         w.Write(dataBytes);
         foreach (var s in samples)
         {
-            w.Write((short)System.Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f));
+            w.Write((short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f));
         }
     }
 }

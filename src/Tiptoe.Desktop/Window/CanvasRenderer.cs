@@ -166,7 +166,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         Gl.StencilOp(Gl.Keep, Gl.Keep, open ? Gl.Incr : Gl.Decr);
         Rlgl.ColorMask(false, false, false, false);
         Raylib.BeginShaderMode(_maskShader);
-        DrawImage(mask.Image, mask.Rect, Engine.Math.Color.White, item.UnitScale);
+        DrawImage(mask.Image, mask.Rect, Engine.Numerics.Color.White, item.UnitScale);
         Raylib.EndShaderMode();
         Rlgl.ColorMask(true, true, true, true);
         _stencilCompare = (StencilCompare)(-1);
@@ -193,7 +193,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
     }
 
-    private void DrawImage(Image image, ScreenRect rect, Engine.Math.Color color, float unitScale)
+    private void DrawImage(Image image, ScreenRect rect, Engine.Numerics.Color color, float unitScale)
     {
         if (rect.Width <= 0f || rect.Height <= 0f || color.A <= 0f)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 
 namespace Tiptoe.Desktop.Window;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
-using EngineColor = Tiptoe.Engine.Math.Color;
+using EngineColor = Tiptoe.Engine.Numerics.Color;
 using EngineMaterial = Tiptoe.Engine.Rendering.Material;
 using EngineMesh = Tiptoe.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;

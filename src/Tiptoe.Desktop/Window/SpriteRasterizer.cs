@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tiptoe.Engine.Rendering;
-using EngineColor = Tiptoe.Engine.Math.Color;
+using EngineColor = Tiptoe.Engine.Numerics.Color;
 
 namespace Tiptoe.Desktop.Window;
 

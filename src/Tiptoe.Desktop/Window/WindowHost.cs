@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Tiptoe.Desktop.Audio;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Services;
 

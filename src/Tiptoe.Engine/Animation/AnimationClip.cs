@@ -57,7 +57,7 @@ public sealed class AnimationClip : Asset
 
         if (!loop)
         {
-            return (float)System.Math.Min(time, len);
+            return (float)Math.Min(time, len);
         }
 
         return (float)(time % len);

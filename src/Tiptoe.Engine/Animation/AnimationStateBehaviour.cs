@@ -7,7 +7,7 @@ namespace Tiptoe.Engine.Animation;
 /// </summary>
 /// <remarks>
 /// Called from the animator's update (after the frame's updates and routines, before late updates)
-/// or from <see cref="Animator.Play"/>. On a cross-fade the new state is entered when the fade starts
+/// or from <see cref="Animator.Play(string)"/>. On a cross-fade the new state is entered when the fade starts
 /// and the old state is left when it ends; on an immediate switch the old state is left first.
 /// </remarks>
 public abstract class AnimationStateBehaviour

@@ -15,7 +15,7 @@ namespace Tiptoe.Engine.Animation;
 /// Each frame, after the updates and routines: the playing states advance, a finished cross-fade
 /// ends, the transitions of any state and then of the current state are checked (not during a
 /// cross-fade), and the pose is written. A property that no playing clip animates keeps its value.
-/// Clips are bound to the rig on the first frame (or <see cref="Play"/>); call <see cref="Rebind"/>
+/// Clips are bound to the rig on the first frame (or <see cref="Play(string)"/>); call <see cref="Rebind"/>
 /// after changing the rig's objects.
 /// </remarks>
 public sealed class Animator : Behaviour
@@ -414,7 +414,7 @@ public sealed class Animator : Behaviour
             }
 
             // Each pass of a looping clip reaches the event once; a long step may pass it more than once.
-            var n = a < t ? 0 : System.Math.Floor((a - t) / length) + 1;
+            var n = a < t ? 0 : Math.Floor((a - t) / length) + 1;
             for (var passes = 0; t + (n * length) <= b && passes < 4; n++, passes++)
             {
                 call.Invoke();
@@ -595,7 +595,7 @@ public sealed class Animator : Behaviour
         Array.Clear(_weights);
         if (_previous >= 0)
         {
-            var w = _fadeDuration > 0f ? System.Math.Clamp(_fade / _fadeDuration, 0f, 1f) : 1f;
+            var w = _fadeDuration > 0f ? Math.Clamp(_fade / _fadeDuration, 0f, 1f) : 1f;
             SampleState(_previous, _previousTime, 1f - w);
             SampleState(_current, _currentTime, w);
         }

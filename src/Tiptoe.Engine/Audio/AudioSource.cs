@@ -5,7 +5,7 @@ namespace Tiptoe.Engine.Audio;
 
 /// <summary>
 /// Plays clips from a scene object into a mixer group. <see cref="Play"/> plays <see cref="clip"/> from
-/// its start, replacing what the source played with it before; <see cref="PlayOneShot"/> adds a voice
+/// its start, replacing what the source played with it before; <see cref="PlayOneShot(AudioClip?)"/> adds a voice
 /// that overlaps everything the source already plays. The source's current volume, pitch and mute
 /// apply to all its voices while they sound, so a later change (such as the volume set before a
 /// later play-once) reaches the earlier voices too.
@@ -41,7 +41,7 @@ public sealed class AudioSource : Behaviour
 
     private bool _paused;
 
-    internal int Priority => System.Math.Clamp(priority, 0, 256);
+    internal int Priority => Math.Clamp(priority, 0, 256);
 
     /// <summary>Whether any voice of the source is sounding (a paused source is not).</summary>
     public bool IsPlaying => !_paused && Mixer() is { } m && m.IsPlaying(this);
@@ -81,7 +81,7 @@ public sealed class AudioSource : Behaviour
 
         _paused = false;
         m.SetPaused(this, false);
-        m.Start(this, oneShot, loop: false, oneShot: true, System.Math.Max(0f, volumeScale));
+        m.Start(this, oneShot, loop: false, oneShot: true, Math.Max(0f, volumeScale));
     }
 
     /// <summary>Ends every voice of the source.</summary>

@@ -19,7 +19,7 @@ internal struct Biquad
 
     /// <summary>A band-pass whose peak gain is 1, <paramref name="bandwidth"/> Hz wide.</summary>
     public static Biquad BandPass(float frequency, float bandwidth, int sampleRate) =>
-        Make(2, frequency, frequency / System.Math.Max(1f, bandwidth), sampleRate);
+        Make(2, frequency, frequency / Math.Max(1f, bandwidth), sampleRate);
 
     public float Process(float x)
     {
@@ -33,10 +33,10 @@ internal struct Biquad
 
     private static Biquad Make(int kind, float frequency, float q, int sampleRate)
     {
-        var f = System.Math.Clamp(frequency, 10f, (sampleRate * 0.5f) - 100f);
-        var w = 2.0 * System.Math.PI * f / sampleRate;
-        var cos = System.Math.Cos(w);
-        var alpha = System.Math.Sin(w) / (2.0 * System.Math.Max(0.1f, q));
+        var f = Math.Clamp(frequency, 10f, (sampleRate * 0.5f) - 100f);
+        var w = 2.0 * Math.PI * f / sampleRate;
+        var cos = Math.Cos(w);
+        var alpha = Math.Sin(w) / (2.0 * Math.Max(0.1f, q));
         double b0, b1, b2;
         switch (kind)
         {

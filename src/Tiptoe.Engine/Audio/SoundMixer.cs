@@ -58,7 +58,7 @@ public sealed class SoundMixer
     public float MasterVolume
     {
         get => _masterVolume;
-        set => _masterVolume = System.Math.Clamp(value, 0f, 1f);
+        set => _masterVolume = Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Set by the host while it pulls the output; otherwise the frame loop moves voices on by itself.</summary>
@@ -209,7 +209,7 @@ public sealed class SoundMixer
             Rank(playing);
         }
 
-        SilencedVoices = System.Math.Max(0, playing - _maxVoices);
+        SilencedVoices = Math.Max(0, playing - _maxVoices);
         for (var r = 0; r < playing; r++)
         {
             var v = _voices[_ranked[r]];
@@ -263,11 +263,11 @@ public sealed class SoundMixer
         var data = clip.Data;
         var channels = clip.Channels;
         var clipFrames = clip.Frames;
-        var step = (double)clip.SampleRate / SampleRate * System.Math.Clamp(source.pitch, 0.01f, 16f);
+        var step = (double)clip.SampleRate / SampleRate * Math.Clamp(source.pitch, 0.01f, 16f);
         var group = source.outputAudioMixerGroup?.Gain ?? 1f;
-        var target = source.mute ? 0f : System.Math.Clamp(source.volume, 0f, 1f) * v.Scale * group * _masterVolume;
+        var target = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f) * v.Scale * group * _masterVolume;
         var gain = v.Fresh ? target : v.Gain;
-        var gainStep = (target - gain) / System.Math.Max(1, frames);
+        var gainStep = (target - gain) / Math.Max(1, frames);
         v.Fresh = false;
         var pos = v.Position;
         for (var i = 0; i < frames; i++)
@@ -321,7 +321,7 @@ public sealed class SoundMixer
     {
         var source = v.Source!;
         var clip = v.Clip!;
-        var step = (double)clip.SampleRate / SampleRate * System.Math.Clamp(source.pitch, 0.01f, 16f);
+        var step = (double)clip.SampleRate / SampleRate * Math.Clamp(source.pitch, 0.01f, 16f);
         var pos = v.Position + (step * frames);
         if (pos >= clip.Frames)
         {

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 
 namespace Tiptoe.Engine.Audio;
 
@@ -25,7 +25,7 @@ public static class SoundSynthesizer
         {
             var v = recipe.voices[i];
             var notes = ParseNotes(v, beat, $"{name}: voice {i}", errors);
-            var release = v.envelope.Length >= 4 ? System.Math.Max(0f, v.envelope[3]) : 0f;
+            var release = v.envelope.Length >= 4 ? Math.Max(0f, v.envelope[3]) : 0f;
             var end = notes.Count == 0 ? 0f : notes[^1].Start + notes[^1].Duration;
             parsed.Add((v, notes, end + release));
         }
@@ -46,15 +46,15 @@ public static class SoundSynthesizer
             }
         }
 
-        var echo = recipe.echo.Length >= 3 && recipe.echo[0] > 0f ? (Delay: recipe.echo[0] * beat, Feedback: System.Math.Clamp(recipe.echo[1], 0f, 0.95f), Wet: recipe.echo[2]) : (Delay: 0f, Feedback: 0f, Wet: 0f);
+        var echo = recipe.echo.Length >= 3 && recipe.echo[0] > 0f ? (Delay: recipe.echo[0] * beat, Feedback: Math.Clamp(recipe.echo[1], 0f, 0.95f), Wet: recipe.echo[2]) : (Delay: 0f, Feedback: 0f, Wet: 0f);
         var tail = parsed.Select(p => p.End - length).DefaultIfEmpty(0f).Max();
         if (echo.Delay > 0f)
         {
             tail = MathF.Max(tail, 0f) + (echo.Delay * 6f);
         }
 
-        tail = System.Math.Clamp(tail, 0f, MaxTailSeconds);
-        var frames = System.Math.Max(1, (int)MathF.Round(length * rate));
+        tail = Math.Clamp(tail, 0f, MaxTailSeconds);
+        var frames = Math.Max(1, (int)MathF.Round(length * rate));
         var total = frames + (int)(tail * rate);
         var stereo = recipe.voices.Any(v => v.pan != 0f);
         var left = new float[total];
@@ -81,9 +81,9 @@ public static class SoundSynthesizer
         {
             var voice = parsed[v].Voice;
             var buffer = rendered[v];
-            var pan = System.Math.Clamp(voice.pan, -1f, 1f);
-            var gl = System.Math.Min(1f, 1f - pan) * voice.volume;
-            var gr = System.Math.Min(1f, 1f + pan) * voice.volume;
+            var pan = Math.Clamp(voice.pan, -1f, 1f);
+            var gl = Math.Min(1f, 1f - pan) * voice.volume;
+            var gr = Math.Min(1f, 1f + pan) * voice.volume;
             for (var i = 0; i < total; i++)
             {
                 left[i] += buffer[i] * gl;
@@ -122,7 +122,7 @@ public static class SoundSynthesizer
             peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
         }
 
-        var scale = peak > 1e-6f ? System.Math.Clamp(recipe.peak, 0f, 1f) / peak : 0f;
+        var scale = peak > 1e-6f ? Math.Clamp(recipe.peak, 0f, 1f) / peak : 0f;
         var channels = stereo ? 2 : 1;
         var samples = new float[frames * channels];
         for (var i = 0; i < frames; i++)
@@ -150,7 +150,7 @@ public static class SoundSynthesizer
         var list = new List<Note>();
         var tokens = voice.notes.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Where(t => t != "|").ToArray();
         var time = voice.start * beat;
-        for (var r = 0; r < System.Math.Max(1, voice.repeat); r++)
+        for (var r = 0; r < Math.Max(1, voice.repeat); r++)
         {
             foreach (var token in tokens)
             {
@@ -248,17 +248,17 @@ public static class SoundSynthesizer
     private static void RenderNote(SoundVoice v, Note note, float voiceEnd, int rate, RandomSource random, float[] buffer)
     {
         var env = v.envelope;
-        var attack = env.Length > 0 ? System.Math.Max(0.0005f, env[0]) : 0.005f;
-        var decay = env.Length > 1 ? System.Math.Max(0.0005f, env[1]) : 0.1f;
-        var sustain = env.Length > 2 ? System.Math.Clamp(env[2], 0f, 1f) : 1f;
-        var release = env.Length > 3 ? System.Math.Max(0.002f, env[3]) : 0.05f;
-        var held = note.Duration * System.Math.Clamp(v.gate, 0.01f, 1f);
+        var attack = env.Length > 0 ? Math.Max(0.0005f, env[0]) : 0.005f;
+        var decay = env.Length > 1 ? Math.Max(0.0005f, env[1]) : 0.1f;
+        var sustain = env.Length > 2 ? Math.Clamp(env[2], 0f, 1f) : 1f;
+        var release = env.Length > 3 ? Math.Max(0.002f, env[3]) : 0.05f;
+        var held = note.Duration * Math.Clamp(v.gate, 0.01f, 1f);
         var levelAtRelease = Level(held, attack, decay, sustain);
         var start = (int)(note.Start * rate);
         var count = (int)((held + release) * rate);
         var chord = 1f / MathF.Sqrt(note.Frequencies.Length);
         var detune = MathF.Pow(2f, v.detune / 1200f);
-        var duty = System.Math.Clamp(v.duty, 0.01f, 0.99f);
+        var duty = Math.Clamp(v.duty, 0.01f, 0.99f);
         var bends = v.slide != 0f || v.sweep != 0f || (v.vibratoDepth != 0f && v.vibratoRate != 0f);
         foreach (var f0 in note.Frequencies)
         {
@@ -283,7 +283,7 @@ public static class SoundSynthesizer
                     var f = f0;
                     if (bends)
                     {
-                        var bend = (v.slide * System.Math.Min(1f, t / note.Duration))
+                        var bend = (v.slide * Math.Min(1f, t / note.Duration))
                             + (v.sweep * ((note.Start + t) / voiceEnd))
                             + (v.vibratoDepth * MathF.Sin(2f * MathF.PI * v.vibratoRate * t));
                         f *= MathF.Pow(2f, bend / 12f);
@@ -310,7 +310,7 @@ public static class SoundSynthesizer
     }
 
     /// <summary>A phase back into [0, 1) after one step (steps stay below one cycle for any audible pitch).</summary>
-    private static double Wrap(double phase) => phase >= 1.0 ? phase - System.Math.Floor(phase) : phase;
+    private static double Wrap(double phase) => phase >= 1.0 ? phase - Math.Floor(phase) : phase;
 
     private static float Level(float t, float attack, float decay, float sustain)
     {
@@ -443,7 +443,7 @@ public static class SoundSynthesizer
     private static void FadeEdges(float[] samples, int channels, int rate)
     {
         var frames = samples.Length / channels;
-        var n = System.Math.Min(frames / 2, rate / 500);
+        var n = Math.Min(frames / 2, rate / 500);
         for (var i = 0; i < n; i++)
         {
             var g = (float)i / n;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 
 namespace Tiptoe.Engine.Content;

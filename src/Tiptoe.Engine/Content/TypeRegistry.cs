@@ -23,6 +23,8 @@ public static class TypeRegistry
     }
 
     /// <summary>The type content calls <paramref name="name"/> that is assignable to <paramref name="baseType"/>.</summary>
+    /// <param name="name">The name content uses.</param>
+    /// <param name="baseType">What the type must be assignable to.</param>
     /// <param name="error">Why none was found: unknown, of the wrong kind, or ambiguous.</param>
     public static Type? Find(string name, Type baseType, out string? error)
     {

@@ -102,8 +102,8 @@ internal sealed partial class NavMeshData
             return null;
         }
 
-        var width = System.Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs));
-        var depth = System.Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cs));
+        var width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs));
+        var depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cs));
         var height = new float[width * depth];
         var top = baseY + surface.AgentHeight;
         var reach = surface.AgentHeight * 2f;
@@ -378,8 +378,8 @@ internal sealed partial class NavMeshData
             }
 
             var (minX, minZ, maxX, maxZ) = Bounds(r);
-            var qx = System.Math.Clamp(p.X, minX + inset, maxX - inset);
-            var qz = System.Math.Clamp(p.Z, minZ + inset, maxZ - inset);
+            var qx = Math.Clamp(p.X, minX + inset, maxX - inset);
+            var qz = Math.Clamp(p.Z, minZ + inset, maxZ - inset);
             var d = ((qx - p.X) * (qx - p.X)) + ((qz - p.Z) * (qz - p.Z)) + ((r.Height - p.Y) * (r.Height - p.Y));
             if (d < best)
             {

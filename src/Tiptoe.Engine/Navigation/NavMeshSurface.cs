@@ -1,6 +1,6 @@
 using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
 

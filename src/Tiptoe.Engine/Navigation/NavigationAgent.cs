@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 
 namespace Tiptoe.Engine.Navigation;

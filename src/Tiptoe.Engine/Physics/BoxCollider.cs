@@ -25,7 +25,7 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         new BoxColliderShape(this, Vector3.Max(_size * scale, new Vector3(1e-4f)));
 
-    internal override void AddDebugLines(Math.Color color)
+    internal override void AddDebugLines(Numerics.Color color)
     {
         var t = Transform;
         var h = _size * 0.5f;

@@ -89,7 +89,7 @@ public sealed class CapsuleCollider : Collider
         return new CapsuleColliderShape(this, r, length);
     }
 
-    internal override void AddDebugLines(Math.Color color)
+    internal override void AddDebugLines(Numerics.Color color)
     {
         var (r, length) = WorldSize(WorldScale);
         var rot = WorldRotation;

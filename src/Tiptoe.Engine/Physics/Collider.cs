@@ -119,7 +119,7 @@ public abstract class Collider : Behaviour
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
     /// <summary>Adds the outline of the shape to the debug view.</summary>
-    internal abstract void AddDebugLines(Math.Color color);
+    internal abstract void AddDebugLines(Numerics.Color color);
 
     protected override void OnEnable()
     {

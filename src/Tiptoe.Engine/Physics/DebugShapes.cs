@@ -9,7 +9,7 @@ internal static class DebugShapes
     private const int Segments = 16;
 
     /// <summary>A circle in the plane of <paramref name="a"/> and <paramref name="b"/>; a stretch splits it along <paramref name="b"/> (a capsule's side).</summary>
-    public static void Circle(Vector3 centre, Vector3 a, Vector3 b, float radius, Math.Color color, float stretch = 0f)
+    public static void Circle(Vector3 centre, Vector3 a, Vector3 b, float radius, Numerics.Color color, float stretch = 0f)
     {
         var prev = Point(0);
         for (var i = 1; i <= Segments; i++)

@@ -30,7 +30,7 @@ public sealed class PhysicsMaterial : Asset
     /// <summary>The contact value of two materials' values.</summary>
     public static float Combine(float a, PhysicsMaterialCombine ruleA, float b, PhysicsMaterialCombine ruleB)
     {
-        var rule = (PhysicsMaterialCombine)System.Math.Max((int)ruleA, (int)ruleB);
+        var rule = (PhysicsMaterialCombine)Math.Max((int)ruleA, (int)ruleB);
         return rule switch
         {
             PhysicsMaterialCombine.Minimum => MathF.Min(a, b),

@@ -1,4 +1,4 @@
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Rendering;
 
 namespace Tiptoe.Engine.Physics;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 
 namespace Tiptoe.Engine.Physics;
 
@@ -284,7 +284,7 @@ public sealed partial class PhysicsWorld
         float error;
         if (j.UseLimits)
         {
-            target = System.Math.Clamp(target, j.Limits.min, j.Limits.max);
+            target = Math.Clamp(target, j.Limits.min, j.Limits.max);
             error = (target - HingeAngleOf(j)) * Mathx.Deg2Rad;
         }
         else
@@ -295,7 +295,7 @@ public sealed partial class PhysicsWorld
         }
 
         var rate = spring.spring / MathF.Max(spring.damper, 1e-3f);
-        motor.TargetVelocity = MotorSign * System.Math.Clamp(error * rate, -MaxHingeSpeed, MaxHingeSpeed);
+        motor.TargetVelocity = MotorSign * Math.Clamp(error * rate, -MaxHingeSpeed, MaxHingeSpeed);
         motor.MaximumTorque = MathF.Max(0f, spring.spring);
     }
 

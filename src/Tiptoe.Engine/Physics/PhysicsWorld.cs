@@ -3,7 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 
 namespace Tiptoe.Engine.Physics;
@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.SetMassInertia(MassOf(rb));
         body.SetActivationState(true);
 
-        static float StepLoss(float perSecond, float dt) => perSecond <= 0f ? 0f : System.Math.Clamp(1f - MathF.Exp(-perSecond * dt), 0f, 1f);
+        static float StepLoss(float perSecond, float dt) => perSecond <= 0f ? 0f : Math.Clamp(1f - MathF.Exp(-perSecond * dt), 0f, 1f);
     }
 
     /// <summary>The body's mass; content that gives none or a bad one still gets a body.</summary>
@@ -341,7 +341,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 var ma = a.Owner.EffectiveMaterial;
                 var mb = b.Owner.EffectiveMaterial;
                 var friction = MathF.Max(0f, PhysicsMaterial.Combine(ma.friction, ma.frictionCombine, mb.friction, mb.frictionCombine));
-                var restitution = System.Math.Clamp(PhysicsMaterial.Combine(ma.bounciness, ma.bounceCombine, mb.bounciness, mb.bounceCombine), 0f, 1f);
+                var restitution = Math.Clamp(PhysicsMaterial.Combine(ma.bounciness, ma.bounceCombine, mb.bounciness, mb.bounceCombine), 0f, 1f);
                 bodyA.Friction = friction;
                 bodyB.Friction = friction;
                 bodyA.Restitution = restitution;

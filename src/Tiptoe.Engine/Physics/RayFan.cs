@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 
 namespace Tiptoe.Engine.Physics;
 

@@ -106,7 +106,7 @@ internal static class RayMath
     {
         lambda = 0f;
         normal = default;
-        var cy = System.Math.Clamp(o.Y, -h, h);
+        var cy = Math.Clamp(o.Y, -h, h);
         if ((o.X * o.X) + ((o.Y - cy) * (o.Y - cy)) + (o.Z * o.Z) <= r * r)
         {
             return true;

@@ -25,7 +25,7 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereColliderShape(this, WorldRadius(scale));
 
-    internal override void AddDebugLines(Math.Color color)
+    internal override void AddDebugLines(Numerics.Color color)
     {
         var r = WorldRadius(WorldScale);
         var c = WorldCenter;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 
 namespace Tiptoe.Engine.Rendering;
@@ -37,7 +37,7 @@ public sealed class LineRenderer : Behaviour
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             if (value > _positions.Length)
             {
-                Array.Resize(ref _positions, System.Math.Max(value, _positions.Length * 2));
+                Array.Resize(ref _positions, Math.Max(value, _positions.Length * 2));
             }
 
             if (value > _count)

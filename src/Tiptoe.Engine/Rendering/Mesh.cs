@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 
 namespace Tiptoe.Engine.Rendering;
 
@@ -113,7 +113,7 @@ public sealed class Mesh
         _touched = true;
     }
 
-    /// <summary>Sets the vertices from the first <paramref name="count"/> of <paramref name="source"/>.</summary>
+    /// <summary>Sets the vertices from <paramref name="source"/>.</summary>
     public void SetVertices(ReadOnlySpan<Vector3> source) => Copy(source, ref _vertices, ref _vertexCount);
 
     /// <summary>Sets the vertices from the first <paramref name="count"/> entries of an array.</summary>
@@ -185,7 +185,7 @@ public sealed class Mesh
     {
         if (array.Length < needed)
         {
-            Array.Resize(ref array, System.Math.Max(needed, array.Length * 2));
+            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
         }
     }
 

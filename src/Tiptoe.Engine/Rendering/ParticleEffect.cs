@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 
 namespace Tiptoe.Engine.Rendering;
@@ -72,9 +72,9 @@ public sealed class ParticleEffect : Behaviour
         _emitDebt = 0f;
         _playTime = 0f;
         _random = new RandomSource(seed);
-        if (_particles.Length != System.Math.Max(0, maxParticles))
+        if (_particles.Length != Math.Max(0, maxParticles))
         {
-            _particles = new Particle[System.Math.Max(0, maxParticles)];
+            _particles = new Particle[Math.Max(0, maxParticles)];
         }
 
         for (var i = 0; i < burst; i++)
@@ -129,7 +129,7 @@ public sealed class ParticleEffect : Behaviour
         }
 
         // A direction in the cone: pick the angle from the axis, then the turn around it.
-        var cosMax = MathF.Cos(System.Math.Clamp(spread, 0f, 180f) * Mathx.Deg2Rad);
+        var cosMax = MathF.Cos(Math.Clamp(spread, 0f, 180f) * Mathx.Deg2Rad);
         var cos = 1f - (_random.Value() * (1f - cosMax));
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
         var turn = _random.Value() * MathF.Tau;

@@ -18,8 +18,8 @@ public static class Screen
     /// <summary>Sets the surface size; sizes below one pixel count as one.</summary>
     public static void SetSize(int width, int height)
     {
-        Width = System.Math.Max(1, width);
-        Height = System.Math.Max(1, height);
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
     }
 
     /// <summary>Back to 1280x720 (tests).</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 
 namespace Tiptoe.Engine.Scenes;
 

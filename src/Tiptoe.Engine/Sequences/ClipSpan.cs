@@ -14,5 +14,5 @@ public sealed class ClipSpan
     /// <summary>Seconds the span lasts; 0 for one play of the clip at its speed (a looping clip needs one).</summary>
     public float duration;
 
-    internal double Length => duration > 0f ? duration : clip == null ? 0 : clip.Length / System.Math.Max(0.001f, speed);
+    internal double Length => duration > 0f ? duration : clip == null ? 0 : clip.Length / Math.Max(0.001f, speed);
 }

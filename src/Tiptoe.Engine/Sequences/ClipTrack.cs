@@ -72,7 +72,7 @@ public sealed class ClipTrack : SequenceTrack
 
             var span = _spans[s];
             var clip = span.clip!;
-            var local = System.Math.Min(to - span.start, span.Length) * span.speed;
+            var local = Math.Min(to - span.start, span.Length) * span.speed;
             var time = clip.LocalTime(local);
             Span<float> v = stackalloc float[4];
             var props = _props[s];

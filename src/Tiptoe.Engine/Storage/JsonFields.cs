@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Tiptoe.Engine.Content;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 
 namespace Tiptoe.Engine.Storage;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 
 namespace Tiptoe.Engine.Tweening;
 
@@ -14,19 +14,23 @@ public sealed class ShakeTween : Tween
     private readonly Vector3[] _points;
     private Vector3 _origin;
 
+    /// <param name="get">Reads the shaken value.</param>
+    /// <param name="set">Writes the shaken value.</param>
+    /// <param name="duration">Seconds the shake lasts.</param>
     /// <param name="strength">The largest offset on each axis.</param>
     /// <param name="vibrato">Swings per second.</param>
     /// <param name="randomness">Degrees (0 to 180) by which each swing's direction may turn away from straight back and forth.</param>
     /// <param name="fadeOut">Whether the swings shrink to nothing by the end.</param>
+    /// <param name="random">The source of the swings' directions.</param>
     internal ShakeTween(Func<Vector3> get, Action<Vector3> set, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, RandomSource random)
         : base(duration)
     {
         _get = get;
         _set = set;
         Ease = Ease.Linear;
-        var swings = System.Math.Max(2, (int)(System.Math.Max(1, vibrato) * System.Math.Max(0.1f, duration)));
+        var swings = Math.Max(2, (int)(Math.Max(1, vibrato) * Math.Max(0.1f, duration)));
         _points = new Vector3[swings + 1];
-        var spread = System.Math.Clamp(randomness, 0f, 180f);
+        var spread = Math.Clamp(randomness, 0f, 180f);
         for (var i = 0; i < swings; i++)
         {
             var size = fadeOut ? (float)(swings - i) / swings : 1f;
@@ -48,8 +52,8 @@ public sealed class ShakeTween : Tween
     private protected override void Apply(float progress)
     {
         var along = Eased(progress) * (_points.Length);
-        var i = System.Math.Min((int)along, _points.Length - 1);
+        var i = Math.Min((int)along, _points.Length - 1);
         var from = i == 0 ? Vector3.Zero : _points[i - 1];
-        _set(_origin + Vector3.Lerp(from, _points[i], System.Math.Clamp(along - i, 0f, 1f)));
+        _set(_origin + Vector3.Lerp(from, _points[i], Math.Clamp(along - i, 0f, 1f)));
     }
 }

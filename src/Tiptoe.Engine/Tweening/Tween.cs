@@ -18,7 +18,7 @@ public abstract class Tween
     private int _loop = -1;
     private bool _started;
 
-    internal Tween(float duration) => Duration = System.Math.Max(0f, duration);
+    internal Tween(float duration) => Duration = Math.Max(0f, duration);
 
     /// <summary>Seconds of one loop.</summary>
     public float Duration { get; private protected set; }
@@ -127,7 +127,7 @@ public abstract class Tween
         }
 
         var total = TotalDuration;
-        time = System.Math.Clamp(time, 0, total);
+        time = Math.Clamp(time, 0, total);
         _elapsed = time;
         if (time < Delay)
         {
@@ -163,7 +163,7 @@ public abstract class Tween
         }
         else
         {
-            loop = (int)System.Math.Floor(local / Duration);
+            loop = (int)Math.Floor(local / Duration);
             p = (local - ((double)loop * Duration)) / Duration;
         }
 

@@ -39,7 +39,7 @@ public sealed class TweenSequence : Tween
         CheckOpen();
         _steps.Add(new Step(time, null, callback));
         _lastStart = time;
-        Duration = System.Math.Max(Duration, time);
+        Duration = Math.Max(Duration, time);
         return this;
     }
 
@@ -47,7 +47,7 @@ public sealed class TweenSequence : Tween
     public TweenSequence AppendInterval(float seconds)
     {
         CheckOpen();
-        Duration += System.Math.Max(0f, seconds);
+        Duration += Math.Max(0f, seconds);
         return this;
     }
 
@@ -68,7 +68,7 @@ public sealed class TweenSequence : Tween
         tween.Parent = this;
         _steps.Add(new Step(time, tween, null));
         _lastStart = time;
-        Duration = (float)System.Math.Max(Duration, time + tween.TotalDuration);
+        Duration = (float)Math.Max(Duration, time + tween.TotalDuration);
         return this;
     }
 
@@ -143,7 +143,7 @@ public sealed class TweenSequence : Tween
                 }
                 else if (last >= s.Start && s.Tween.HasStarted)
                 {
-                    s.Tween.Goto(System.Math.Max(0, position - s.Start));
+                    s.Tween.Goto(Math.Max(0, position - s.Start));
                 }
             }
         }

@@ -21,7 +21,7 @@ public static class TweenSettings
             throw new InvalidOperationException("set the loops of a tween before it starts");
         }
 
-        tween.Loops = loops < 0 ? -1 : System.Math.Max(1, loops);
+        tween.Loops = loops < 0 ? -1 : Math.Max(1, loops);
         tween.LoopType = type;
         return tween;
     }
@@ -29,7 +29,7 @@ public static class TweenSettings
     public static T SetDelay<T>(this T tween, float seconds)
         where T : Tween
     {
-        tween.Delay = System.Math.Max(0f, seconds);
+        tween.Delay = Math.Max(0f, seconds);
         return tween;
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tiptoe.Engine.Animation;
 using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Math;
-using Color = Tiptoe.Engine.Math.Color;
+using Tiptoe.Engine.Numerics;
+using Color = Tiptoe.Engine.Numerics.Color;
 
 namespace Tiptoe.Engine.Tweening;
 
@@ -17,7 +17,7 @@ public static class Tweens
     private static readonly Func<Vector3, Vector3, float, Vector3> LerpVector3 = static (a, b, t) => a + ((b - a) * t);
     private static readonly Func<Color, Color, float, Color> LerpColor = static (a, b, t) => Color.LerpUnclamped(a, b, t);
     private static readonly Func<Quaternion, Quaternion, float, Quaternion> LerpRotation = static (a, b, t) => Quaternion.Slerp(a, b, t);
-    private static readonly Func<int, int, float, int> LerpWhole = static (a, b, t) => (int)System.Math.Round(a + ((double)(b - a) * t));
+    private static readonly Func<int, int, float, int> LerpWhole = static (a, b, t) => (int)Math.Round(a + ((double)(b - a) * t));
 
     /// <summary>The easing of tweens that do not set one (sequences are linear).</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;

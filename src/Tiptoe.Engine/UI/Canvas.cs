@@ -39,7 +39,7 @@ public sealed class Canvas : Behaviour
 
             var byWidth = MathF.Log2(Screen.Width / referenceResolution.X);
             var byHeight = MathF.Log2(Screen.Height / referenceResolution.Y);
-            var match = System.Math.Clamp(matchWidthOrHeight, 0f, 1f);
+            var match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
             return MathF.Pow(2f, byWidth + ((byHeight - byWidth) * match));
         }
     }

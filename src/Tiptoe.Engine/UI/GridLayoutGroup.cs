@@ -19,10 +19,10 @@ public sealed class GridLayoutGroup : LayoutGroup
         var columns = constraint switch
         {
             GridConstraint.FixedColumnCount => constraintCount,
-            GridConstraint.FixedRowCount => (count + System.Math.Max(1, constraintCount) - 1) / System.Math.Max(1, constraintCount),
+            GridConstraint.FixedRowCount => (count + Math.Max(1, constraintCount) - 1) / Math.Max(1, constraintCount),
             _ => (int)MathF.Floor((innerWidth + spacing.X) / (cellSize.X + spacing.X)),
         };
-        return System.Math.Clamp(columns, 1, System.Math.Max(1, count));
+        return Math.Clamp(columns, 1, Math.Max(1, count));
     }
 
     protected override void Layout(List<RectTransform> children, Vector2 inner)

@@ -30,5 +30,5 @@ public class Image : Graphic
     public bool preserveAspect;
 
     /// <summary>The fill amount clamped to 0..1; 1 for images that are not filled.</summary>
-    public float EffectiveFill => type == ImageType.Filled ? System.Math.Clamp(float.IsNaN(fillAmount) ? 0f : fillAmount, 0f, 1f) : 1f;
+    public float EffectiveFill => type == ImageType.Filled ? Math.Clamp(float.IsNaN(fillAmount) ? 0f : fillAmount, 0f, 1f) : 1f;
 }

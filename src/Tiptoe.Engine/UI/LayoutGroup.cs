@@ -8,7 +8,7 @@ namespace Tiptoe.Engine.UI;
 /// inside its own rectangle less <see cref="padding"/>. It sets their anchors to its top-left corner,
 /// their <see cref="RectTransform.sizeDelta"/> and their <see cref="RectTransform.anchoredPosition"/>;
 /// inactive children are skipped and leave no gap. The screen widgets system arranges every group
-/// each frame before drawing and hit testing; <see cref="Arrange"/> does it at once.
+/// each frame before drawing and hit testing; <see cref="Arrange()"/> does it at once.
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {

@@ -13,7 +13,7 @@ namespace Tiptoe.Engine.UI;
 /// </summary>
 /// <remarks>
 /// All screen values are in pixels with y upwards from the bottom of the screen, as
-/// <see cref="Camera.WorldToScreenPoint"/> gives them and <see cref="Input.Input.PointerPosition"/> reads.
+/// <see cref="Camera.WorldToScreenPoint"/> gives them and <see cref="Controls.Input.PointerPosition"/> reads.
 /// </remarks>
 public sealed class RectTransform : Component
 {

@@ -3,7 +3,7 @@ using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
-using PlayerInput = Tiptoe.Engine.Input.Input;
+using Tiptoe.Engine.Controls;
 
 namespace Tiptoe.Engine.UI;
 
@@ -22,7 +22,7 @@ namespace Tiptoe.Engine.UI;
 /// A press goes down on one control; it gets drags while held and a release (over it or not) when
 /// let go, or when it is switched off meanwhile. Enter or gamepad A submits the selected control:
 /// the one pressed last or picked with <see cref="Selectable.Select"/>. Pointer and submit are routed
-/// when <see cref="PlayerInput.SetFrame"/> applies the frame's input, so before the frame's fixed
+/// when <see cref="Input.SetFrame"/> applies the frame's input, so before the frame's fixed
 /// steps; the list to draw is built after the late updates.
 /// </remarks>
 public sealed class UiSystem : EngineSystem
@@ -71,7 +71,7 @@ public sealed class UiSystem : EngineSystem
         if (_listening)
         {
             _listening = false;
-            PlayerInput.Applied.Remove(_onInput);
+            Input.Applied.Remove(_onInput);
         }
     }
 
@@ -184,7 +184,7 @@ public sealed class UiSystem : EngineSystem
         if (!_listening)
         {
             _listening = true;
-            PlayerInput.Applied.Add(_onInput);
+            Input.Applied.Add(_onInput);
         }
     }
 
@@ -198,7 +198,7 @@ public sealed class UiSystem : EngineSystem
         try
         {
             RoutePointer();
-            if (PlayerInput.SubmitDown && Selected is { IsActiveAndEnabled: true } selected)
+            if (Input.SubmitDown && Selected is { IsActiveAndEnabled: true } selected)
             {
                 selected.Submit();
             }
@@ -211,13 +211,13 @@ public sealed class UiSystem : EngineSystem
 
     private void RoutePointer()
     {
-        var position = PlayerInput.PointerPosition;
+        var position = Input.PointerPosition;
         if (_pressed != null && !_pressed.IsActiveAndEnabled)
         {
             Release(_pressed, position, over: false);
         }
 
-        if (PlayerInput.GetPointerDown())
+        if (Input.GetPointerDown())
         {
             if (_pressed != null)
             {
@@ -245,7 +245,7 @@ public sealed class UiSystem : EngineSystem
 
         Build();
         var over = HitTest(position) == _pressed;
-        if (PlayerInput.GetPointer())
+        if (Input.GetPointer())
         {
             _pressed.SetPressState(true, over);
             _pressed.OnPointerDrag(new PointerEvent(position, _pressPosition, over));

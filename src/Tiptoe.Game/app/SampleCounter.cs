@@ -1,5 +1,5 @@
 using Tiptoe.Engine.Content;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;

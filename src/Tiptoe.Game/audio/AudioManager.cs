@@ -236,7 +236,7 @@ public class AudioManager : Singleton<AudioManager>
             while (timer > 0f)
             {
                 timer -= Time.UnscaledDeltaTime;
-                _musicSource!.volume = System.Math.Clamp(timer / fadeTime, 0f, 1f) * _settings.musicVolume;
+                _musicSource!.volume = Math.Clamp(timer / fadeTime, 0f, 1f) * _settings.musicVolume;
                 yield return null;
             }
         }
@@ -247,7 +247,7 @@ public class AudioManager : Singleton<AudioManager>
         while (timer < fadeTime)
         {
             timer += Time.UnscaledDeltaTime;
-            _musicSource.volume = System.Math.Clamp(timer / fadeTime, 0f, 1f) * _settings.musicVolume;
+            _musicSource.volume = Math.Clamp(timer / fadeTime, 0f, 1f) * _settings.musicVolume;
             yield return null;
         }
     }

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Tiptoe.Engine.Content;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
 using Tiptoe.Engine.UI;
-using PlayerInput = Tiptoe.Engine.Input.Input;
 
 /// <summary>
 /// Keys that stand in for the player's own behaviour in the flat until it exists: E offers the item
@@ -56,28 +55,28 @@ public class FlatTestKeys : Behaviour
 
     protected override void OnUpdate()
     {
-        if (PlayerInput.GetKeyDown(Key.E))
+        if (Input.GetKeyDown(Key.E))
         {
             OfferItemAtHand();
         }
 
-        if (PlayerInput.GetKeyDown(Key.T))
+        if (Input.GetKeyDown(Key.T))
         {
             _takeControl.Click();
         }
 
-        if (PlayerInput.GetKeyDown(Key.F))
+        if (Input.GetKeyDown(Key.F))
         {
             ToggleInteraction();
         }
 
-        if (PlayerInput.GetKeyDown(Key.G))
+        if (Input.GetKeyDown(Key.G))
         {
             Log.Info("Broadcasting gameOver");
             Messenger.Broadcast(GameEvents.gameOver);
         }
 
-        if (PlayerInput.GetKeyDown(Key.C))
+        if (Input.GetKeyDown(Key.C))
         {
             Log.Info("Broadcasting continueGame");
             Messenger.Broadcast(GameEvents.continueGame);

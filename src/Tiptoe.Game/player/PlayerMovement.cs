@@ -1,11 +1,11 @@
 using System.Numerics;
 using Tiptoe.Engine.Animation;
 using Tiptoe.Engine.Content;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
-using PlayerInput = Tiptoe.Engine.Input.Input;
+using Tiptoe.Engine.Controls;
 
 /// <summary>
 /// Steers the player every physics step from the keyboard axes or, when no key is held, the on-screen
@@ -43,8 +43,8 @@ public class PlayerMovement : Behaviour
 
     protected override void OnFixedUpdate()
     {
-        _xAxis = PlayerInput.GetAxisRaw("Horizontal");
-        _zAxis = PlayerInput.GetAxisRaw("Vertical");
+        _xAxis = Input.GetAxisRaw("Horizontal");
+        _zAxis = Input.GetAxisRaw("Vertical");
 
         Vector3 direction;
         if (_zAxis != 0f || _xAxis != 0f)
@@ -62,7 +62,7 @@ public class PlayerMovement : Behaviour
         if (length > TURN_THRESHOLD)
         {
             var target = Mathx.LookRotation(direction, Vector3.UnitY);
-            _rb.Rotation = Mathx.Nlerp(_rb.Rotation, target, System.Math.Clamp(_rotateSpeed, 0f, 1f));
+            _rb.Rotation = Mathx.Nlerp(_rb.Rotation, target, Math.Clamp(_rotateSpeed, 0f, 1f));
         }
 
         _rb.Velocity = new Vector3(direction.X * _moveSpeed, _rb.Velocity.Y, direction.Z * _moveSpeed);

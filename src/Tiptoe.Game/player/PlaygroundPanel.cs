@@ -1,9 +1,8 @@
 using System.Text;
 using Tiptoe.Engine.Content;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
-using PlayerInput = Tiptoe.Engine.Input.Input;
 
 /// <summary>
 /// A test panel for the playground: buttons play sounds by name on the three channels, G broadcasts
@@ -32,12 +31,12 @@ public class PlaygroundPanel : Behaviour
 
     protected override void OnUpdate()
     {
-        if (PlayerInput.GetKeyDown(Key.G))
+        if (Input.GetKeyDown(Key.G))
         {
             Messenger.Broadcast(GameEvents.gameOver, MessengerMode.DONT_REQUIRE_LISTENER);
         }
 
-        if (PlayerInput.GetKeyDown(Key.C))
+        if (Input.GetKeyDown(Key.C))
         {
             Messenger.Broadcast(GameEvents.continueGame, MessengerMode.DONT_REQUIRE_LISTENER);
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
 

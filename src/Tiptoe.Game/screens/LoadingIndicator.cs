@@ -1,5 +1,5 @@
 using Tiptoe.Engine.Content;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
 using Time = Tiptoe.Engine.Loop.Time;

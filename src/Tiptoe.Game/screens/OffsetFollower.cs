@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tiptoe.Engine.Content;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 
 /// <summary>Keeps its object at a fixed offset from a target and looking at it; a simple camera for test scenes.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tiptoe.Desktop.Window;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Rendering;
 
 namespace Tiptoe.Content.Tests.Window;

@@ -11,7 +11,7 @@ internal static class Allocations
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             round();
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         return least;

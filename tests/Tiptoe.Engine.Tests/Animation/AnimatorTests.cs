@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tiptoe.Engine.Animation;
 using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using static Tiptoe.Engine.Tests.Animation.AnimationFixtures;
 
 namespace Tiptoe.Engine.Tests.Animation;

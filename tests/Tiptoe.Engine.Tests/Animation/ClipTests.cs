@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tiptoe.Engine.Animation;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 using static Tiptoe.Engine.Tests.Animation.AnimationFixtures;
 

@@ -5,7 +5,7 @@ using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Tweening;
 using Tiptoe.Engine.UI;
 using static Tiptoe.Engine.Tests.Animation.AnimationFixtures;
-using Color = Tiptoe.Engine.Math.Color;
+using Color = Tiptoe.Engine.Numerics.Color;
 
 namespace Tiptoe.Engine.Tests.Animation;
 

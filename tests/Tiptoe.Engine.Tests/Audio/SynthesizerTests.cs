@@ -135,7 +135,7 @@ public class SynthesizerTests
     {
         var peak = 0f;
         var s = clip.Samples;
-        for (var i = (int)(from * clip.SampleRate) * clip.Channels; i < System.Math.Min(s.Length, (int)(to * clip.SampleRate) * clip.Channels); i++)
+        for (var i = (int)(from * clip.SampleRate) * clip.Channels; i < Math.Min(s.Length, (int)(to * clip.SampleRate) * clip.Channels); i++)
         {
             peak = MathF.Max(peak, MathF.Abs(s[i]));
         }

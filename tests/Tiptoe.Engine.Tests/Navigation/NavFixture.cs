@@ -57,7 +57,7 @@ internal static class NavFixture
             var n = (int)MathF.Ceiling(Vector3.Distance(c[i - 1], c[i]) / 0.02f);
             for (var k = 0; k <= n; k++)
             {
-                yield return Vector3.Lerp(c[i - 1], c[i], k / (float)System.Math.Max(1, n));
+                yield return Vector3.Lerp(c[i - 1], c[i], k / (float)Math.Max(1, n));
             }
         }
     }

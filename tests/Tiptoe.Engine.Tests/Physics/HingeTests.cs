@@ -92,7 +92,7 @@ public class HingeTests
 
         w.Steps(150);
 
-        Assert.InRange(Tiptoe.Engine.Math.Mathx.DeltaAngle(hinge.Angle, target), -2f, 2f);
+        Assert.InRange(Tiptoe.Engine.Numerics.Mathx.DeltaAngle(hinge.Angle, target), -2f, 2f);
         Assert.InRange(hinge.GetComponent<Rigidbody>().AngularVelocity.Length(), 0f, 0.05f);
     }
 

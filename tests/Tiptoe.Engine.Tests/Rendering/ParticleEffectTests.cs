@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 
@@ -97,7 +97,7 @@ public sealed class ParticleEffectTests : IDisposable
 
         foreach (var p in effect.Particles)
         {
-            var angle = MathF.Acos(System.Math.Clamp(Vector3.Dot(Vector3.Normalize(p.Velocity), Vector3.UnitY), -1f, 1f)) * 57.29578f;
+            var angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(p.Velocity), Vector3.UnitY), -1f, 1f)) * 57.29578f;
             Assert.InRange(angle, 0f, 20.01f);
         }
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tiptoe.Engine.Animation;
 using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Sequences;
 using Tiptoe.Engine.Tests.Animation;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tiptoe.Engine.Content;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Storage;
 
 namespace Tiptoe.Engine.Tests.Storage;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Tests.Animation;
 using Tiptoe.Engine.Tweening;
-using Color = Tiptoe.Engine.Math.Color;
+using Color = Tiptoe.Engine.Numerics.Color;
 
 namespace Tiptoe.Engine.Tests.Tweening;
 

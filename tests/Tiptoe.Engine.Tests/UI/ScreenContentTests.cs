@@ -1,11 +1,10 @@
 using System.Numerics;
 using Tiptoe.Engine.Content;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Tests.Content;
 using Tiptoe.Engine.UI;
-using PlayerInput = Tiptoe.Engine.Input.Input;
 
 namespace Tiptoe.Engine.Tests.UI;
 
@@ -36,14 +35,14 @@ public sealed class ScreenContentTests : IDisposable
 
     public void Dispose()
     {
-        PlayerInput.Reset();
+        Input.Reset();
         Screen.Reset();
     }
 
     [Fact]
     public void AScreenFromContent_IsPlacedAndRoutedLikeOneMadeInCode()
     {
-        PlayerInput.Reset();
+        Input.Reset();
         Screen.SetSize(1280, 720);
         using var world = new TestWorld();
         using var content = new ContentFixture()
@@ -63,16 +62,16 @@ public sealed class ScreenContentTests : IDisposable
         var state = default(InputState);
         state.Pointer = new Vector2(1200, 680);
         state.Buttons = PointerButtons.Primary;
-        PlayerInput.SetFrame(state);
+        Input.SetFrame(state);
         world.Frames(1);
         state.Buttons = PointerButtons.None;
-        PlayerInput.SetFrame(state);
+        Input.SetFrame(state);
         world.Frames(1);
         Assert.False(panel.ActiveSelf);
 
         state.Pointer = new Vector2(190, 100);
         state.Buttons = PointerButtons.Primary;
-        PlayerInput.SetFrame(state);
+        Input.SetFrame(state);
         world.Frames(1);
         Assert.Equal(new Vector2(0.9f, 0f), stick.Direction);
         Assert.Equal(new Vector2(90f, 0f), stick.knob!.anchoredPosition);

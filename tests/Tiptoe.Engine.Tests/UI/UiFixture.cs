@@ -1,9 +1,8 @@
 using System.Numerics;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
-using PlayerInput = Tiptoe.Engine.Input.Input;
 
 namespace Tiptoe.Engine.Tests.UI;
 
@@ -14,7 +13,7 @@ public sealed class UiFixture : IDisposable
 
     public UiFixture(int width = 1280, int height = 720, float scaleFactor = 1f)
     {
-        PlayerInput.Reset();
+        Input.Reset();
         Screen.SetSize(width, height);
         World = new TestWorld();
         Canvas = SceneObject.Create("Canvas").AddComponent<Canvas>();
@@ -54,7 +53,7 @@ public sealed class UiFixture : IDisposable
     {
         _state.Pointer = new Vector2(x, y);
         _state.Buttons = held ? PointerButtons.Primary : PointerButtons.None;
-        PlayerInput.SetFrame(_state);
+        Input.SetFrame(_state);
         World.Frames(1);
     }
 
@@ -74,14 +73,14 @@ public sealed class UiFixture : IDisposable
             _state.Keys.Add(k);
         }
 
-        PlayerInput.SetFrame(_state);
+        Input.SetFrame(_state);
         World.Frames(1);
     }
 
     public void Dispose()
     {
         World.Dispose();
-        PlayerInput.Reset();
+        Input.Reset();
         Screen.Reset();
     }
 }

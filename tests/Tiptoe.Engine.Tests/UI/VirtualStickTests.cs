@@ -1,8 +1,7 @@
 using System.Numerics;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
-using PlayerInput = Tiptoe.Engine.Input.Input;
 
 namespace Tiptoe.Engine.Tests.UI;
 
@@ -59,7 +58,7 @@ public class VirtualStickTests
         reader.Stick = stick;
 
         var state = new InputState { Pointer = new Vector2(350, 200), Buttons = PointerButtons.Primary };
-        ui.World.Loop.BeforeFrame.Add(() => PlayerInput.SetFrame(state));
+        ui.World.Loop.BeforeFrame.Add(() => Input.SetFrame(state));
         ui.World.Frames(1, 0.02f);
 
         Assert.Equal(new[] { new Vector2(0.5f, 0f) }, reader.Seen);

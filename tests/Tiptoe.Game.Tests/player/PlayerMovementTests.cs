@@ -1,12 +1,11 @@
 using System.Numerics;
 using System.Reflection;
 using Tiptoe.Engine.Animation;
-using Tiptoe.Engine.Input;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Controls;
+using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
-using PlayerInput = Tiptoe.Engine.Input.Input;
 
 namespace Tiptoe.Game.Tests.Player;
 
@@ -75,7 +74,7 @@ public class PlayerMovementTests
             state.Buttons = PointerButtons.Primary;
         }
 
-        PlayerInput.SetFrame(state);
+        Input.SetFrame(state);
     }
 
     private static float HorizontalSpeed(Rigidbody b) => new Vector2(b.Velocity.X, b.Velocity.Z).Length();
@@ -84,7 +83,7 @@ public class PlayerMovementTests
     public void DiagonalKeys_MoveAtExactlyTheSpeed_AndTheKeyboardWinsOverTheStick()
     {
         using var w = new GameWorld();
-        PlayerInput.Reset();
+        Input.Reset();
         var kid = new Kid(w);
         Press(new[] { Key.W, Key.D }, new Vector2(200f, 100f)); // stick pulled down, keys up-right
         w.Loop.Tick(0.02f);
@@ -102,7 +101,7 @@ public class PlayerMovementTests
     public void StickDeflection_GivesPartialSpeed_AndTurnsOnlyAboveATenth(float deflection, bool turns)
     {
         using var w = new GameWorld();
-        PlayerInput.Reset();
+        Input.Reset();
         var kid = new Kid(w);
         w.Loop.Tick(0.02f);
         Press(Array.Empty<Key>(), new Vector2(200f, 200f));
@@ -119,7 +118,7 @@ public class PlayerMovementTests
     public void ReleasingInput_StopsAtOnce_AndKeepsTheVerticalVelocity()
     {
         using var w = new GameWorld();
-        PlayerInput.Reset();
+        Input.Reset();
         var kid = new Kid(w, withStick: false);
         Hold(Key.Left);
         w.Loop.Tick(0.02f);
@@ -140,7 +139,7 @@ public class PlayerMovementTests
     public void RotateSpeed_IsTheTurnFactorPerStep(float rotate)
     {
         using var w = new GameWorld();
-        PlayerInput.Reset();
+        Input.Reset();
         var kid = new Kid(w, rotate: rotate, withStick: false);
         Hold(Key.D);
         w.Loop.Tick(0.02f);
@@ -170,7 +169,7 @@ public class PlayerMovementTests
     public void SetupSpeedZero_StopsMoving_ButStillTurnsAndReportsTheInput()
     {
         using var w = new GameWorld();
-        PlayerInput.Reset();
+        Input.Reset();
         var kid = new Kid(w, withStick: false);
         kid.Movement.SetupSpeed(0f);
         Hold(Key.S);

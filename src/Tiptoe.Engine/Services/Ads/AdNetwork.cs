@@ -1,6 +1,6 @@
 using Tiptoe.Engine.Events;
 using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 
 namespace Tiptoe.Engine.Services.Ads;
 

@@ -1,4 +1,4 @@
-namespace Tiptoe.Engine.Input;
+namespace Tiptoe.Engine.Controls;
 
 /// <summary>A set of <see cref="Key"/>s as two bit words; a value type, so copying it allocates nothing.</summary>
 public struct KeySet : IEquatable<KeySet>

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tiptoe.Engine.Math;
+using Tiptoe.Engine.Numerics;
 
-namespace Tiptoe.Engine.Tests.Math;
+namespace Tiptoe.Engine.Tests.Numerics;
 
 public class MathxTests
 {

@@ -1,4 +1,4 @@
-namespace Tiptoe.Engine.Input;
+namespace Tiptoe.Engine.Controls;
 
 /// <summary>
 /// The keyboard keys the game knows, by their place on a US layout. The host maps its own key codes

@@ -1,4 +1,4 @@
-namespace Tiptoe.Engine.Math;
+namespace Tiptoe.Engine.Numerics;
 
 /// <summary>A small seeded random source (xorshift128+), the same sequence on every machine.</summary>
 public sealed class RandomSource

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tiptoe.Engine.Events;
 using Tiptoe.Engine.Loop;
 
-namespace Tiptoe.Engine.Input;
+namespace Tiptoe.Engine.Controls;
 
 /// <summary>
 /// What the player is doing this frame: keys, the keyboard axes, the pointer and the first gamepad.
@@ -107,7 +107,7 @@ public static class Input
             return value;
         }
 
-        var stick = System.Math.Clamp(horizontal ? _current.LeftStick.X : _current.LeftStick.Y, -1f, 1f);
+        var stick = Math.Clamp(horizontal ? _current.LeftStick.X : _current.LeftStick.Y, -1f, 1f);
         var magnitude = MathF.Abs(stick);
         return magnitude <= StickDeadZone ? 0f : MathF.Sign(stick) * (magnitude - StickDeadZone) / (1f - StickDeadZone);
     }

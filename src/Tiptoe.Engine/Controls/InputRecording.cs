@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace Tiptoe.Engine.Input;
+namespace Tiptoe.Engine.Controls;
 
 /// <summary>
 /// The input recording file: JSON lines. The first line is the header

@@ -1,4 +1,4 @@
-namespace Tiptoe.Engine.Input;
+namespace Tiptoe.Engine.Controls;
 
 /// <summary>Buttons of the first gamepad, by position (A is the bottom face button).</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tiptoe.Engine.Math;
+namespace Tiptoe.Engine.Numerics;
 
 /// <summary>A colour with red, green, blue and alpha from 0 to 1; written in content as "#rrggbb" or "#rrggbbaa".</summary>
 public readonly struct Color : IEquatable<Color>
@@ -40,7 +40,7 @@ public readonly struct Color : IEquatable<Color>
     /// <summary>Linear interpolation, with <paramref name="t"/> clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {
-        t = System.Math.Clamp(t, 0f, 1f);
+        t = Math.Clamp(t, 0f, 1f);
         return LerpUnclamped(a, b, t);
     }
 
@@ -103,7 +103,7 @@ public readonly struct Color : IEquatable<Color>
     public (byte R, byte G, byte B, byte A) ToBytes() =>
         (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
-    private static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public bool Equals(Color other) => R == other.R && G == other.G && B == other.B && A == other.A;
 

@@ -1,6 +1,6 @@
 using Tiptoe.Engine.Rendering;
 
-namespace Tiptoe.Engine.Input;
+namespace Tiptoe.Engine.Controls;
 
 /// <summary>
 /// Plays a recording back into <see cref="Input"/> frame by frame. A headless run does

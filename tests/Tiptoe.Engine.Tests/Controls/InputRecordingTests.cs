@@ -1,18 +1,17 @@
 using System.Numerics;
 using System.Text;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Rendering;
-using PlayerInput = Tiptoe.Engine.Input.Input;
 
-namespace Tiptoe.Engine.Tests.Input;
+namespace Tiptoe.Engine.Tests.Controls;
 
 public sealed class InputRecordingTests : IDisposable
 {
-    public InputRecordingTests() => PlayerInput.Reset();
+    public InputRecordingTests() => Input.Reset();
 
     public void Dispose()
     {
-        PlayerInput.Reset();
+        Input.Reset();
         Screen.Reset();
     }
 
@@ -46,14 +45,14 @@ public sealed class InputRecordingTests : IDisposable
             for (var i = 0; i < states.Length; i++)
             {
                 Screen.SetSize(i < 3 ? 1280 : 1920, i < 3 ? 720 : 1080);
-                PlayerInput.SetFrame(states[i]);
-                recorder.Record(PlayerInput.State, durations[i]);
-                original.Add((PlayerInput.State, PlayerInput.GetKeyDown(Key.W), PlayerInput.GetKeyUp(Key.LeftShift), PlayerInput.GetAxisRaw("Vertical")));
+                Input.SetFrame(states[i]);
+                recorder.Record(Input.State, durations[i]);
+                original.Add((Input.State, Input.GetKeyDown(Key.W), Input.GetKeyUp(Key.LeftShift), Input.GetAxisRaw("Vertical")));
                 world.Loop.Tick(durations[i]);
             }
         }
 
-        PlayerInput.Reset();
+        Input.Reset();
         Screen.Reset();
         var text = Encoding.UTF8.GetString(stream.ToArray());
         var replayer = new InputReplayer(new StringReader(text));
@@ -62,7 +61,7 @@ public sealed class InputRecordingTests : IDisposable
         var sizes = new List<(int, int)>();
         while (replayer.TryNext(out var dt))
         {
-            replayed.Add((PlayerInput.State, PlayerInput.GetKeyDown(Key.W), PlayerInput.GetKeyUp(Key.LeftShift), PlayerInput.GetAxisRaw("Vertical")));
+            replayed.Add((Input.State, Input.GetKeyDown(Key.W), Input.GetKeyUp(Key.LeftShift), Input.GetAxisRaw("Vertical")));
             seconds.Add(dt);
             sizes.Add((Screen.Width, Screen.Height));
             world.Loop.Tick(dt);
@@ -72,7 +71,7 @@ public sealed class InputRecordingTests : IDisposable
         Assert.Equal(durations, seconds);
         Assert.Equal(new[] { (1280, 720), (1280, 720), (1280, 720), (1920, 1080), (1920, 1080), (1920, 1080) }, sizes);
         Assert.True(replayer.IsFinished);
-        Assert.Equal(default, PlayerInput.State);
+        Assert.Equal(default, Input.State);
         // Unchanged values are not repeated: the last-but-one frame only adds the scroll.
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(InputRecording.Header, lines[0]);
@@ -86,7 +85,7 @@ public sealed class InputRecordingTests : IDisposable
         var stream = new MemoryStream();
         var states = Script();
         var frame = 0;
-        world.Loop.BeforeFrame.Add(() => PlayerInput.SetFrame(states[frame++ % states.Length]));
+        world.Loop.BeforeFrame.Add(() => Input.SetFrame(states[frame++ % states.Length]));
         using (var recorder = new InputRecorder(stream))
         {
             recorder.Attach();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiptoe.Engine.Input;
+namespace Tiptoe.Engine.Controls;
 
 /// <summary>
 /// Everything the player is holding at one moment: keys, the pointer and the first gamepad. The host

@@ -1,20 +1,19 @@
 using System.Numerics;
-using Tiptoe.Engine.Input;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Scenes;
-using PlayerInput = Tiptoe.Engine.Input.Input;
 
-namespace Tiptoe.Engine.Tests.Input;
+namespace Tiptoe.Engine.Tests.Controls;
 
 public sealed class InputTests : IDisposable
 {
     private readonly TestWorld _world = new();
 
-    public InputTests() => PlayerInput.Reset();
+    public InputTests() => Input.Reset();
 
     public void Dispose()
     {
         _world.Dispose();
-        PlayerInput.Reset();
+        Input.Reset();
     }
 
     private static InputState Holding(params Key[] keys)
@@ -39,12 +38,12 @@ public sealed class InputTests : IDisposable
     [InlineData(new[] { Key.A, Key.Right, Key.W }, 0f, 1f)]
     public void KeyboardAxes_AreMinusOneZeroOrOne_AndZeroWhenBothWaysAreHeld(Key[] keys, float horizontal, float vertical)
     {
-        PlayerInput.SetFrame(Holding(keys));
+        Input.SetFrame(Holding(keys));
 
-        Assert.Equal(horizontal, PlayerInput.GetAxisRaw("Horizontal"));
-        Assert.Equal(vertical, PlayerInput.GetAxisRaw("Vertical"));
-        Assert.Equal(horizontal, PlayerInput.GetAxis("Horizontal"));
-        Assert.Equal(vertical, PlayerInput.GetAxis("Vertical"));
+        Assert.Equal(horizontal, Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(vertical, Input.GetAxisRaw("Vertical"));
+        Assert.Equal(horizontal, Input.GetAxis("Horizontal"));
+        Assert.Equal(vertical, Input.GetAxis("Vertical"));
     }
 
     [Theory]
@@ -56,41 +55,41 @@ public sealed class InputTests : IDisposable
     {
         var state = default(InputState);
         state.LeftStick = new Vector2(stickX, 0f);
-        PlayerInput.SetFrame(state);
+        Input.SetFrame(state);
 
-        Assert.Equal(raw, PlayerInput.GetAxisRaw("Horizontal"));
-        Assert.Equal(smooth, PlayerInput.GetAxis("Horizontal"), 5);
+        Assert.Equal(raw, Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(smooth, Input.GetAxis("Horizontal"), 5);
 
         state.Keys.Add(Key.A);
-        PlayerInput.SetFrame(state);
-        Assert.Equal(-1f, PlayerInput.GetAxis("Horizontal"));
+        Input.SetFrame(state);
+        Assert.Equal(-1f, Input.GetAxis("Horizontal"));
     }
 
     [Fact]
     public void AnUnknownAxis_Throws()
     {
-        var e = Assert.Throws<ArgumentException>(() => PlayerInput.GetAxisRaw("Jump"));
+        var e = Assert.Throws<ArgumentException>(() => Input.GetAxisRaw("Jump"));
         Assert.Contains("Jump", e.Message);
     }
 
     [Fact]
     public void KeyDownAndUp_HoldForOneFrame_EvenWhenNoNewStateArrives()
     {
-        PlayerInput.SetFrame(Holding(Key.Space));
-        Assert.True(PlayerInput.GetKeyDown(Key.Space));
+        Input.SetFrame(Holding(Key.Space));
+        Assert.True(Input.GetKeyDown(Key.Space));
         _world.Frames(1);
-        Assert.False(PlayerInput.GetKeyDown(Key.Space));
-        Assert.True(PlayerInput.GetKey(Key.Space));
+        Assert.False(Input.GetKeyDown(Key.Space));
+        Assert.True(Input.GetKey(Key.Space));
 
-        PlayerInput.SetFrame(Holding(Key.Space));
+        Input.SetFrame(Holding(Key.Space));
         _world.Frames(1);
-        Assert.False(PlayerInput.GetKeyDown(Key.Space));
+        Assert.False(Input.GetKeyDown(Key.Space));
 
-        PlayerInput.SetFrame(Holding());
-        Assert.True(PlayerInput.GetKeyUp(Key.Space));
-        Assert.False(PlayerInput.GetKey(Key.Space));
+        Input.SetFrame(Holding());
+        Assert.True(Input.GetKeyUp(Key.Space));
+        Assert.False(Input.GetKey(Key.Space));
         _world.Frames(1);
-        Assert.False(PlayerInput.GetKeyUp(Key.Space));
+        Assert.False(Input.GetKeyUp(Key.Space));
     }
 
     [Fact]
@@ -100,7 +99,7 @@ public sealed class InputTests : IDisposable
         var probe = SceneObject.Create("Probe").AddComponent<KeyProbe>();
         probe.Seen = seen;
         var frame = 0;
-        _world.Loop.BeforeFrame.Add(() => PlayerInput.SetFrame(++frame == 2 ? Holding(Key.F1) : Holding(Key.F1, Key.Escape)));
+        _world.Loop.BeforeFrame.Add(() => Input.SetFrame(++frame == 2 ? Holding(Key.F1) : Holding(Key.F1, Key.Escape)));
 
         _world.Frames(3);
 
@@ -111,7 +110,7 @@ public sealed class InputTests : IDisposable
     {
         public List<bool>? Seen;
 
-        protected override void OnUpdate() => Seen?.Add(PlayerInput.GetKeyDown(Key.F1));
+        protected override void OnUpdate() => Seen?.Add(Input.GetKeyDown(Key.F1));
     }
 
     [Fact]
@@ -121,18 +120,18 @@ public sealed class InputTests : IDisposable
         state.Buttons = PointerButtons.Primary;
         state.Pad = GamepadButtons.A;
         state.SetPointerFromTop(10, 20, 720);
-        PlayerInput.SetFrame(state);
+        Input.SetFrame(state);
 
-        Assert.True(PlayerInput.GetPointerDown());
-        Assert.False(PlayerInput.GetPointerDown(PointerButtons.Secondary));
-        Assert.True(PlayerInput.GetButtonDown(GamepadButtons.A));
-        Assert.True(PlayerInput.SubmitDown);
-        Assert.Equal(new Vector2(10, 700), PlayerInput.PointerPosition);
+        Assert.True(Input.GetPointerDown());
+        Assert.False(Input.GetPointerDown(PointerButtons.Secondary));
+        Assert.True(Input.GetButtonDown(GamepadButtons.A));
+        Assert.True(Input.SubmitDown);
+        Assert.Equal(new Vector2(10, 700), Input.PointerPosition);
 
         state.Buttons = PointerButtons.None;
-        PlayerInput.SetFrame(state);
-        Assert.True(PlayerInput.GetPointerUp());
-        Assert.False(PlayerInput.SubmitDown);
+        Input.SetFrame(state);
+        Assert.True(Input.GetPointerUp());
+        Assert.False(Input.SubmitDown);
     }
 
     [Fact]

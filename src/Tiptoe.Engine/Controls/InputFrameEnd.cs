@@ -1,6 +1,6 @@
 using Tiptoe.Engine.Loop;
 
-namespace Tiptoe.Engine.Input;
+namespace Tiptoe.Engine.Controls;
 
 /// <summary>Ends each frame's key and button presses after the late updates.</summary>
 public sealed class InputFrameEnd : EngineSystem

@@ -1,4 +1,4 @@
-namespace Tiptoe.Engine.Input;
+namespace Tiptoe.Engine.Controls;
 
 /// <summary>Pointer buttons; a touch counts as <see cref="Primary"/>.</summary>
 [Flags]

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
 
-namespace Tiptoe.Engine.Input;
+namespace Tiptoe.Engine.Controls;
 
 /// <summary>
 /// Writes every frame's input to a recording file (see <see cref="InputRecording"/> for the format),

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tiptoe.Engine.Math;
+namespace Tiptoe.Engine.Numerics;
 
 /// <summary>
 /// Vector and rotation helpers with the exact constants the game relies on. The world is y-up with
@@ -61,7 +61,7 @@ public static class Mathx
             return 0f;
         }
 
-        var dot = System.Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
+        var dot = Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
         return MathF.Acos(dot) * Rad2Deg;
     }
 
@@ -137,7 +137,7 @@ public static class Mathx
     /// <summary>Normalised linear interpolation of rotations along the shorter way, <paramref name="t"/> clamped to 0..1.</summary>
     public static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
     {
-        t = System.Math.Clamp(t, 0f, 1f);
+        t = Math.Clamp(t, 0f, 1f);
         if (Quaternion.Dot(a, b) < 0f)
         {
             b = -b;
@@ -171,14 +171,14 @@ public static class Mathx
     }
 
     /// <summary>Linear interpolation of vectors, <paramref name="t"/> clamped to 0..1.</summary>
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, System.Math.Clamp(t, 0f, 1f));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
-    public static float Lerp(float a, float b, float t) => a + ((b - a) * System.Math.Clamp(t, 0f, 1f));
+    public static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));
 
     public static float InverseLerp(float a, float b, float value) =>
-        a == b ? 0f : System.Math.Clamp((value - a) / (b - a), 0f, 1f);
+        a == b ? 0f : Math.Clamp((value - a) / (b - a), 0f, 1f);
 
-    public static float Clamp01(float v) => System.Math.Clamp(v, 0f, 1f);
+    public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
     /// <summary>The shortest signed difference from one angle to another in degrees (-180 to 180).</summary>
     public static float DeltaAngle(float current, float target)

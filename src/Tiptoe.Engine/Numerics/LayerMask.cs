@@ -1,4 +1,4 @@
-namespace Tiptoe.Engine.Math;
+namespace Tiptoe.Engine.Numerics;
 
 /// <summary>A set of the 32 layers as bits; bit n stands for layer n.</summary>
 public readonly struct LayerMask : IEquatable<LayerMask>
