@@ -3,7 +3,10 @@ using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 
-/// <summary>Keeps its object at a fixed offset from a target and looking at it; a simple camera for test scenes.</summary>
+/// <summary>
+/// Keeps its object at a fixed offset from a target and looking at it; a simple camera for test scenes.
+/// Stands in for <c>CameraFollow</c>, which needs a <c>PlayerBehaviour</c> to follow.
+/// </summary>
 public class OffsetFollower : Behaviour
 {
     [Editable]

@@ -7,7 +7,8 @@ using Tiptoe.Engine.Services;
 /// <summary>
 /// Counts the frames it has seen and logs the count once every <c>_logInterval</c> seconds of game
 /// time, with the keys held at that moment; the sample scene uses it to show that a loaded scene runs
-/// and hears the input.
+/// and hears the input. Stands in for any game behaviour: the loader, the frame loop and the input
+/// are checked with it before a real one depends on them.
 /// </summary>
 public sealed class SampleCounter : Behaviour
 {

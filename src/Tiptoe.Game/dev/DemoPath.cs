@@ -2,7 +2,10 @@ using System.Numerics;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 
-/// <summary>Gives the <see cref="LineRenderer"/> on its object the points listed in the demo scene.</summary>
+/// <summary>
+/// Gives the <see cref="LineRenderer"/> on its object the points listed in the demo scene. Stands in
+/// for <c>TutorialArrow</c>, whose guide line takes its points from a path query.
+/// </summary>
 public sealed class DemoPath : Behaviour
 {
     /// <summary>The line's points in world space.</summary>

@@ -9,6 +9,7 @@ using Tiptoe.Engine.UI;
 /// Keys that stand in for the player's own behaviour in the flat until it exists: E offers the item
 /// at hand (T or the on-screen button takes it), F starts or ends the Pro's interaction with the
 /// nearest object, G and C broadcast "gameOver" and "continueGame". It also shows the tracked room.
+/// Stands in for <c>PlayerBehaviour</c>'s trigger handling and the Pro's route, which the flat has not got yet.
 /// </summary>
 public class FlatTestKeys : Behaviour
 {

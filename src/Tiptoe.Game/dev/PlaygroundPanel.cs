@@ -7,6 +7,8 @@ using Tiptoe.Engine.UI;
 /// <summary>
 /// A test panel for the playground: buttons play sounds by name on the three channels, G broadcasts
 /// "gameOver" and C "continueGame" on the bus, and a label shows each event's listener count.
+/// Stands in for the level's own sound and outcome triggers (prank places, the Pro's catch, the revive
+/// button), so the audio manager and the bus can be tried before any level has them.
 /// </summary>
 public class PlaygroundPanel : Behaviour
 {

@@ -3,7 +3,10 @@ using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 
-/// <summary>Makes the demo scene's sprite beat: its size and brightness swell and fall back.</summary>
+/// <summary>
+/// Makes the demo scene's sprite beat: its size and brightness swell and fall back. Stands in for the
+/// pulsing marker of the screens in the window's drawing check.
+/// </summary>
 public sealed class DemoPulse : Behaviour
 {
     /// <summary>Beats per second.</summary>

@@ -6,7 +6,7 @@ using Tiptoe.Engine.Scenes;
 /// <summary>
 /// The demo scene's sweeping fan: a flat sector in front of its object, remade every frame as its
 /// opening breathes, drawn by the <see cref="MeshRenderer"/> on the same object. It shows a mesh that
-/// changes every frame without allocating.
+/// changes every frame without allocating. Stands in for the cone mesh of <c>FieldOfView</c>.
 /// </summary>
 public sealed class DemoFan : Behaviour
 {

@@ -7,7 +7,8 @@ using Tiptoe.Engine.UI;
 
 /// <summary>
 /// Walks the demo scene's character with the keyboard axes or the on-screen stick, turning it to face
-/// where it goes and keeping it inside the room.
+/// where it goes and keeping it inside the room. Stands in for <c>PlayerMovement</c>, which needs a
+/// body and physics that the demo's drawing check does without.
 /// </summary>
 public sealed class DemoMover : Behaviour
 {
