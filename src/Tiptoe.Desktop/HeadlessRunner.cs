@@ -30,7 +30,7 @@ internal static class HeadlessRunner
                 Interlocked.Increment(ref errors);
             }
         });
-        using var session = GameSession.Start(options);
+        using var session = GameSession.Start(options.SessionOptions());
         var waited = new System.Diagnostics.Stopwatch();
         var ticked = 0;
         while (limit == null || ticked < limit)
@@ -72,11 +72,11 @@ internal static class HeadlessRunner
         }
         catch (FormatException e)
         {
-            throw new GameSession.StartException($"--replay {path}: {e.Message}");
+            throw new GameSessionStartException($"--replay {path}: {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new GameSession.StartException($"--replay {path}: the file cannot be read ({e.Message})");
+            throw new GameSessionStartException($"--replay {path}: the file cannot be read ({e.Message})");
         }
     }
 

@@ -43,6 +43,16 @@ internal sealed class LaunchOptions
     /// <summary>With a window: print the median frame time of every this many frames, drawing unthrottled.</summary>
     public int? FrameStats { get; set; }
 
+    /// <summary>What the game session of this launch opens.</summary>
+    public GameSessionOptions SessionOptions() => new()
+    {
+        ContentDir = ContentDir,
+        DataDir = DataDir,
+        Scene = Scene,
+        SceneFile = SceneFile,
+        NoAnalytics = NoAnalytics,
+    };
+
     /// <summary>
     /// How many frames a run with a frame limit lasts: --frames, else --seconds in whole frames
     /// (rounded up), else <paramref name="fallback"/>; null means run until closed.

@@ -41,7 +41,7 @@ internal static class Program
 
             return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options);
         }
-        catch (GameSession.StartException e)
+        catch (GameSessionStartException e)
         {
             Console.Error.WriteLine($"Tiptoe: {e.Message}");
             return CommandLine.UsageExitCode;

@@ -28,7 +28,7 @@ internal static class WindowHost
             return Fail(noWindow);
         }
 
-        using var session = GameSession.Start(options);
+        using var session = GameSession.Start(options.SessionOptions());
         var fontFile = Path.Combine(session.Content.Root, FontPath);
         var missingFont = FontLibrary.WhyMissing(fontFile);
         if (missingFont != null)
@@ -64,7 +64,7 @@ internal static class WindowHost
             }
 
             using var audio = AudioOutput.TryOpen(session.Loop);
-            return new FrameLoop(session, renderer, audio).Run();
+            return new FrameLoop(session, options, renderer, audio).Run();
         }
         finally
         {
@@ -90,12 +90,12 @@ internal static class WindowHost
         private InputRecorder? _recorder;
         private double _frameSeconds;
 
-        public FrameLoop(GameSession session, FrameRenderer renderer, AudioOutput? audio)
+        public FrameLoop(GameSession session, LaunchOptions options, FrameRenderer renderer, AudioOutput? audio)
         {
             _session = session;
             _renderer = renderer;
             _audio = audio;
-            _options = session.Options;
+            _options = options;
             _frameLimit = _options.FrameLimit(_options.Screenshot != null ? DefaultScreenshotFrames : null);
             if (_options.FrameStats is { } window)
             {

@@ -1,4 +1,4 @@
-using System.Reflection;
+using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
@@ -6,13 +6,12 @@ using Tiptoe.Engine.Services;
 using Tiptoe.Engine.Services.Ads;
 using Tiptoe.Engine.Storage;
 
-namespace Tiptoe.Desktop;
-
 /// <summary>
-/// One run of the game, shared by the window and the headless runner: the data folder, the log file,
-/// the content, the game loop and the first scene.
+/// One run of the game without a window: the content, the data folder with the preferences and the log
+/// file, the engine's services, the game loop and the first scene, started as a launch starts them.
+/// The window, the headless runner, the tests and the benchmarks all start the game through it.
 /// </summary>
-internal sealed class GameSession : IDisposable
+public sealed class GameSession : IDisposable
 {
     /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "tiptoe.log";
@@ -28,7 +27,7 @@ internal sealed class GameSession : IDisposable
 
     private bool _disposed;
 
-    private GameSession(LaunchOptions options, GameLoop loop, string dataFolder, ContentDatabase content)
+    private GameSession(GameSessionOptions options, GameLoop loop, string dataFolder, ContentDatabase content)
     {
         Options = options;
         Loop = loop;
@@ -36,22 +35,34 @@ internal sealed class GameSession : IDisposable
         Content = content;
     }
 
-    public LaunchOptions Options { get; }
+    /// <summary>What the session was started with.</summary>
+    public GameSessionOptions Options { get; }
 
+    /// <summary>The game loop; one <see cref="Tick"/> is one frame.</summary>
     public GameLoop Loop { get; }
 
     /// <summary>The folder of the player's files (preferences, log, analytics).</summary>
     public string DataFolder { get; }
 
+    /// <summary>The content the game was opened on.</summary>
     public ContentDatabase Content { get; }
 
-    /// <summary>Sets up the engine for a run and loads the first scene (a build index or a scene file).</summary>
-    /// <exception cref="StartException">An option names something that is not there (exit code 2).</exception>
-    /// <exception cref="ContentLoadException">The content has errors (exit code 1).</exception>
-    public static GameSession Start(LaunchOptions options)
+    /// <summary>The scene shown now.</summary>
+    public Scene? ActiveScene => Loop.Scenes.Active;
+
+    /// <summary>Sets up the engine for a run and loads the first scene (a build index or a scene file), then runs start-up.</summary>
+    /// <exception cref="GameSessionStartException">An option names something that is not there.</exception>
+    /// <exception cref="ContentLoadException">The content has errors.</exception>
+    /// <exception cref="IOException">The data folder cannot be made.</exception>
+    public static GameSession Start(GameSessionOptions options)
     {
+        if (options.Quiet)
+        {
+            Log.WriteToConsole = false;
+        }
+
         var content = OpenContent(options.ContentDir);
-        var dataFolder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+        var dataFolder = Tiptoe.Engine.Storage.DataFolder.Resolve(options.DataDir);
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
         Preferences.Current = Preferences.InFolder(dataFolder);
         ContentDatabase.Current = content;
@@ -68,9 +79,9 @@ internal sealed class GameSession : IDisposable
             else
             {
                 var count = loop.Scenes.BuildList.Count;
-                if (options.Scene >= count)
+                if (options.Scene < 0 || options.Scene >= count)
                 {
-                    throw new StartException($"--scene {options.Scene}: the build has {count} scene{(count == 1 ? string.Empty : "s")} (see content/build.json)");
+                    throw new GameSessionStartException($"--scene {options.Scene}: the build has {count} scene{(count == 1 ? string.Empty : "s")} (see content/build.json)");
                 }
 
                 // The build entry throws the loader's own exception, which names every error, so the
@@ -103,7 +114,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>The engine's services of the running game, over the data folder and the content.</summary>
-    private static void StartServices(LaunchOptions options, string dataFolder, ContentDatabase content)
+    private static void StartServices(GameSessionOptions options, string dataFolder, ContentDatabase content)
     {
         GameSettings.Current = GameSettings.Read(Path.Combine(content.Root, SettingsFileName), Path.Combine(dataFolder, SettingsFileName));
         Analytics.Current = new Analytics(Path.Combine(dataFolder, AnalyticsFileName), enabled: !options.NoAnalytics);
@@ -111,20 +122,23 @@ internal sealed class GameSession : IDisposable
         AdNetwork.Configure(GameSettings.Current.Section<AdNetworkSettings>("ads"));
     }
 
-    /// <summary>The content database over --content, else content/ next to the program, else the nearest content/ upwards from the current folder.</summary>
-    /// <exception cref="StartException">No content folder is found.</exception>
-    public static ContentDatabase OpenContent(string? contentOption)
+    /// <summary>
+    /// The content database over <paramref name="contentDir"/>, else content/ next to the program, else the
+    /// nearest content/ upwards from the current folder; the game's types and the sound importer are registered first.
+    /// </summary>
+    /// <exception cref="GameSessionStartException">No content folder is found.</exception>
+    public static ContentDatabase OpenContent(string? contentDir)
     {
-        TypeRegistry.AddAssembly(Assembly.Load("Tiptoe.Game"));
-        Engine.Audio.SoundRecipeImporter.Register();
-        return new ContentDatabase(FindContentRoot(contentOption));
+        TypeRegistry.AddAssembly(typeof(GameSession).Assembly);
+        SoundRecipeImporter.Register();
+        return new ContentDatabase(FindContentRoot(contentDir));
     }
 
-    private static string FindContentRoot(string? contentOption)
+    private static string FindContentRoot(string? contentDir)
     {
-        if (contentOption != null)
+        if (contentDir != null)
         {
-            return contentOption;
+            return Directory.Exists(contentDir) ? Path.GetFullPath(contentDir) : throw new GameSessionStartException($"--content {contentDir}: no such folder");
         }
 
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
@@ -134,10 +148,10 @@ internal sealed class GameSession : IDisposable
         }
 
         return ContentDatabase.FindContentRoot(Environment.CurrentDirectory)
-               ?? throw new StartException($"no content folder: none next to the program ({beside}) nor above {Environment.CurrentDirectory}; give --content DIR");
+               ?? throw new GameSessionStartException($"no content folder: none next to the program ({beside}) nor above {Environment.CurrentDirectory}; give --content DIR");
     }
 
-    /// <summary>The content path of --scene-file: a content path ("scenes/sample") or a file inside the content folder.</summary>
+    /// <summary>The content path of a scene file option: a content path ("scenes/sample") or a file inside the content folder.</summary>
     private static string SceneFilePath(ContentDatabase content, string option)
     {
         var asContentPath = option.Replace('\\', '/').TrimStart('/');
@@ -154,16 +168,16 @@ internal sealed class GameSession : IDisposable
             var relative = Path.GetRelativePath(content.Root, Path.GetFullPath(option)).Replace('\\', '/');
             if (relative.StartsWith("../", StringComparison.Ordinal) || Path.IsPathRooted(relative))
             {
-                throw new StartException($"--scene-file {option}: the file is outside the content folder {content.Root}");
+                throw new GameSessionStartException($"--scene-file {option}: the file is outside the content folder {content.Root}");
             }
 
             return relative;
         }
 
-        throw new StartException($"--scene-file {option}: no such scene, neither in {content.Root} nor as a file");
+        throw new GameSessionStartException($"--scene-file {option}: no such scene, neither in {content.Root} nor as a file");
     }
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/>.</summary>
     public void Tick(float frameSeconds) => Loop.Tick(frameSeconds);
 
     /// <summary>Closing the window or Ctrl+Q: every behaviour's quit hook, then the preferences are saved and the log is flushed.</summary>
@@ -174,6 +188,7 @@ internal sealed class GameSession : IDisposable
         Log.Flush();
     }
 
+    /// <summary>Ends the loop and closes the log file.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -184,14 +199,5 @@ internal sealed class GameSession : IDisposable
         _disposed = true;
         Loop.Dispose();
         Log.CloseFile();
-    }
-
-    /// <summary>A launch that cannot go on because an option names something that is not there.</summary>
-    public sealed class StartException : Exception
-    {
-        public StartException(string message)
-            : base(message)
-        {
-        }
     }
 }

@@ -1,0 +1,21 @@
+/// <summary>What a game session opens: the folders, the first scene, and how loud it is.</summary>
+public sealed class GameSessionOptions
+{
+    /// <summary>The content folder; null finds it (content/ next to the program, else the nearest content/build.json upwards from the current folder).</summary>
+    public string? ContentDir { get; set; }
+
+    /// <summary>The data folder; null takes the player's usual one (see <see cref="Tiptoe.Engine.Storage.DataFolder"/>).</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>The build index of the first scene, when <see cref="SceneFile"/> is not given.</summary>
+    public int Scene { get; set; }
+
+    /// <summary>A scene file to start in instead of a build scene: a content path ("scenes/demo") or a file path.</summary>
+    public string? SceneFile { get; set; }
+
+    /// <summary>Sends no analytics events.</summary>
+    public bool NoAnalytics { get; set; }
+
+    /// <summary>Keeps log lines off standard error (tests and benchmarks read them through sinks or the log file).</summary>
+    public bool Quiet { get; set; }
+}
