@@ -32,20 +32,30 @@ public sealed class Camera : Behaviour
     /// <summary>Marks the camera that <see cref="Main"/> prefers over others.</summary>
     public bool isMain;
 
-    /// <summary>The camera marked main that was enabled first, else the first enabled camera; null when none is enabled.</summary>
+    /// <summary>
+    /// Among the cameras marked main, the one with the highest priority is <see cref="Main"/>: a
+    /// cutscene's camera with a higher one takes over while it is enabled and hands back when it goes.
+    /// </summary>
+    public int priority;
+
+    /// <summary>
+    /// The enabled camera marked main with the highest <see cref="priority"/> (the first enabled among
+    /// equals), else the first enabled camera; null when none is enabled.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
+            Camera? best = null;
             foreach (var c in Live)
             {
-                if (c.isMain)
+                if (c.isMain && (best == null || c.priority > best.priority))
                 {
-                    return c;
+                    best = c;
                 }
             }
 
-            return Live.Count > 0 ? Live[0] : null;
+            return best ?? (Live.Count > 0 ? Live[0] : null);
         }
     }
 

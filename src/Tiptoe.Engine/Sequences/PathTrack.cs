@@ -7,7 +7,7 @@ namespace Tiptoe.Engine.Sequences;
 /// <summary>
 /// Moves the bound object through points (world positions) at their times, in straight lines between
 /// them, optionally turning it to face the way it goes. Before the first point's time the object is
-/// left alone; after the last it stays there.
+/// left alone; after the last it stays there, unless <see cref="holdEnd"/> is off.
 /// </summary>
 public sealed class PathTrack : SequenceTrack
 {
@@ -15,6 +15,12 @@ public sealed class PathTrack : SequenceTrack
 
     /// <summary>Whether the object turns (about the vertical) to face its direction of travel.</summary>
     public bool faceTravel = true;
+
+    /// <summary>
+    /// Whether the object is kept on the last point until the sequence ends; off, it is put there once
+    /// and then left alone, so something else (a navigation agent, say) can move it on.
+    /// </summary>
+    public bool holdEnd = true;
 
     public override double End => points.Count == 0 ? 0 : points.Max(p => p.time);
 
@@ -63,6 +69,12 @@ public sealed class PathTrack : SequenceTrack
         public override void Step(double from, double to)
         {
             if (to < _points[0].time || _transform.SceneObject.IsDestroyed)
+            {
+                return;
+            }
+
+            var last = _points[^1].time;
+            if (!_track.holdEnd && from >= last)
             {
                 return;
             }

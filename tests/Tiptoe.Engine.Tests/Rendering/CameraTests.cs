@@ -125,4 +125,24 @@ public sealed class CameraTests : IDisposable
         first.Enabled = false;
         Assert.Null(Camera.Main);
     }
+
+    [Fact]
+    public void Main_IsTheMarkedCameraOfHighestPriority_AndHandsBackWhenItGoes()
+    {
+        var level = MakeCamera(Vector3.Zero, Vector3.Zero);
+        level.isMain = true;
+        var cutscene = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cutscene.isMain = true;
+        Assert.Same(level, Camera.Main);
+
+        cutscene.priority = 10;
+        Assert.Same(cutscene, Camera.Main);
+
+        var unmarked = MakeCamera(Vector3.Zero, Vector3.Zero);
+        unmarked.priority = 100;
+        Assert.Same(cutscene, Camera.Main);
+
+        cutscene.SceneObject.SetActive(false);
+        Assert.Same(level, Camera.Main);
+    }
 }

@@ -201,6 +201,26 @@ public class SequenceDirectorTests
         Assert.Same(s.Pro, walker.component);
     }
 
+    [Theory]
+    [InlineData(true, 2f)]
+    [InlineData(false, 7f)]
+    public void A_path_track_keeps_its_object_on_the_last_point_only_while_it_holds_its_end(bool holdEnd, float expectedX)
+    {
+        using var s = new Stage();
+        s.Play(
+            4f,
+            new PathTrack { name = "Pro", holdEnd = holdEnd, points = { new PathPoint { time = 0f, position = Vector3.Zero }, new PathPoint { time = 1f, position = new Vector3(2f, 0f, 0f) } } },
+            Signals((2f, "Tick", null)));
+        s.World.Frames(5, Dt);
+        Assert.Equal(new Vector3(2f, 0f, 0f), s.Pro.Transform.Position);
+
+        // Something else moves the object after the track's last point, as an agent walking on would.
+        s.Pro.Transform.Position = new Vector3(7f, 0f, 0f);
+        s.World.Frames(4, Dt);
+        Assert.True(s.Director.IsPlaying);
+        Assert.Equal(expectedX, s.Pro.Transform.Position.X);
+    }
+
     [Fact]
     public void An_audio_track_plays_its_sound_once_at_its_time_and_a_stop_silences_it()
     {
