@@ -25,6 +25,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The remembered language's file name in the data folder.</summary>
     public const string LanguageFileName = "language.json";
 
+    /// <summary>The audio manager that a run gets when its first scene brings none (a scene opened directly).</summary>
+    public const string AudioManagerPrefab = "prefabs/audio-manager";
+
     private bool _disposed;
 
     private GameSession(GameSessionOptions options, GameLoop loop, string dataFolder, ContentDatabase content)
@@ -87,6 +90,12 @@ public sealed class GameSession : IDisposable
                 // The build entry throws the loader's own exception, which names every error, so the
                 // registry's generic failure is bypassed here.
                 loop.Scenes.Activate(loop.Scenes.BuildList[options.Scene].Build(options.Scene));
+            }
+
+            // Every scene may play a sound, so the kept audio manager exists before any behaviour asks for it.
+            if (SceneManager.FindObjectOfType<AudioManager>() == null)
+            {
+                SceneObject.Instantiate(content.LoadPrefab(AudioManagerPrefab));
             }
 
             var scene = loop.Scenes.Active!;

@@ -1,4 +1,6 @@
+using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Content;
+using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
 
 namespace Tiptoe.Game.Tests.App;
@@ -76,6 +78,37 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal("sample", session.ActiveScene!.Name);
         Assert.Equal(-1, session.ActiveScene.BuildIndex);
         Assert.NotNull(ServiceLocator.GetService<MoneyBank>());
+    }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, null)]
+    [InlineData(2, null)]
+    [InlineData(0, "scenes/sample")]
+    [InlineData(0, "scenes/demo")]
+    public void EveryBuildScene_AndASceneOpenedDirectly_PlaysASoundThroughTheKeptAudioManager(int scene, string? sceneFile)
+    {
+        var errors = new List<string>();
+        using var sink = Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                errors.Add(e.Message);
+            }
+        });
+        using var session = Start(scene, sceneFile);
+        var manager = SceneManager.FindObjectOfType<AudioManager>();
+        Assert.NotNull(manager);
+
+        // From the start-up scene the run goes on to level 1 within these frames; the manager goes along.
+        Assert.True(RunUntil(session, () => session.ActiveScene!.BuildIndex != 0), $"still in {session.ActiveScene}");
+        Assert.Same(manager, AudioManager.Instance);
+        AudioManager.Instance!.PlaySound("click1");
+        session.Tick(1f / 60f);
+
+        Assert.True(manager!.SceneObject.Find("SoundFirst")!.GetComponent<AudioSource>().IsPlaying, "click1 is not playing");
+        Assert.Same(session.Loop.Scenes.Persistent, manager.SceneObject.Scene);
+        Assert.Empty(errors);
     }
 
     [Theory]
