@@ -86,6 +86,15 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>
+    /// Whether this collider and <paramref name="other"/> overlap as a trigger pair in the last physics
+    /// step; inside a trigger call, the step that is reporting. A pair without a trigger, or a collider
+    /// out of the world, is never touching.
+    /// </summary>
+    /// <remarks>Lets an object with several colliders tell whether a volume it got an exit from is still
+    /// touched by another of them. Allocates nothing.</remarks>
+    public bool IsTouching(Collider other) => _world != null && other._world == _world && _world.AreOverlapping(this, other);
+
     internal PhysicsMaterial EffectiveMaterial => _material ?? PhysicsMaterial.Default;
 
     /// <summary>Changes with every entry into the world, so trigger pairs of an earlier stay are told apart.</summary>

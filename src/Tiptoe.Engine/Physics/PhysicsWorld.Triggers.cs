@@ -20,6 +20,34 @@ public sealed partial class PhysicsWorld
     /// <summary>The overlapping pairs found by the last step, in id order.</summary>
     internal IReadOnlyList<TriggerPair> Overlaps => _previous;
 
+    /// <summary>Binary search of the sorted overlap set.</summary>
+    internal bool AreOverlapping(Collider a, Collider b)
+    {
+        var key = new TriggerPair(a, b).Key;
+        var lo = 0;
+        var hi = _previous.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var k = _previous[mid].Key;
+            if (k == key)
+            {
+                return _previous[mid].StillValid;
+            }
+
+            if (k < key)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return false;
+    }
+
     private void AddTrigger(Collider c)
     {
         c.TriggerSlot = _triggers.Count;

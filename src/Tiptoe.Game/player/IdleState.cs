@@ -1,4 +1,4 @@
-/// <summary>The player's resting state: only tells the animator that the character is idle.</summary>
+/// <summary>The player's resting state: it only tells the animator that the character is idle.</summary>
 public class IdleState : State
 {
     private readonly PlayerBehaviour _behaviour;
@@ -7,4 +7,8 @@ public class IdleState : State
     {
         _behaviour = behaviour;
     }
+
+    public override void Enter() => _behaviour.AnimationController.SetBool("Idle", true);
+
+    public override void Exit() => _behaviour.AnimationController.SetBool("Idle", false);
 }

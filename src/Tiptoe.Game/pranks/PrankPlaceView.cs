@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tiptoe.Engine.Content;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
@@ -33,6 +34,36 @@ public class PrankPlaceView : Behaviour
 
     public ItemButton[] ItemButtons => _itemButtons;
 
+    /// <summary>Keys 1 to 9 choose the item on the button of that number while the panel is open.</summary>
+    protected override void OnUpdate()
+    {
+        if (!Panel.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var keys = Math.Min(_itemButtons.Length, Key.Digit9 - Key.Digit1 + 1);
+        for (var i = 0; i < keys; i++)
+        {
+            if (Input.GetKeyDown(Key.Digit1 + i) && _itemButtons[i].button.SceneObject.ActiveInHierarchy)
+            {
+                _itemButtons[i].button.Click();
+                return;
+            }
+        }
+    }
+
+    private static string PathBelow(SceneObject top, SceneObject below)
+    {
+        var path = string.Empty;
+        for (var o = below; o != top; o = o.Parent!)
+        {
+            path = path.Length == 0 ? o.Name : o.Name + "/" + path;
+        }
+
+        return path;
+    }
+
     private SceneObject Panel => _itemButtons[0].button.SceneObject.Parent!;
 
     private SceneObject ProgressBar => _fillImage.SceneObject.Parent!;
@@ -47,13 +78,50 @@ public class PrankPlaceView : Behaviour
     }
 
     /// <summary>Shows or hides the panel only; the buttons keep their own flags, pictures and listeners.</summary>
-    public void SetActiveInventory(bool active) => Panel.SetActive(active);
+    /// <remarks>Opening selects the first button, so that Enter or the gamepad's A choose it.</remarks>
+    public void SetActiveInventory(bool active)
+    {
+        Panel.SetActive(active);
+        if (active)
+        {
+            _itemButtons[0].button.Select();
+        }
+    }
 
     /// <summary>Places the bar at a screen point in pixels (y upwards), then shows it.</summary>
     public void ShowProgress(Vector3 screenPos)
     {
         ProgressBar.GetComponent<RectTransform>().SetScreenPosition(screenPos);
         SetActiveProgressBar(true);
+    }
+
+    /// <summary>
+    /// Makes sure there are at least <paramref name="count"/> buttons: the missing ones are copies of
+    /// the first, placed after the others in the panel and hidden until the panel opens them.
+    /// </summary>
+    public void EnsureItemButtons(int count)
+    {
+        if (count <= _itemButtons.Length)
+        {
+            return;
+        }
+
+        var first = _itemButtons[0];
+        var imagePath = PathBelow(first.button.SceneObject, first.image.SceneObject);
+        var grown = new ItemButton[count];
+        Array.Copy(_itemButtons, grown, _itemButtons.Length);
+        for (var i = _itemButtons.Length; i < count; i++)
+        {
+            var copy = SceneObject.Instantiate(first.button.SceneObject, Panel.Transform);
+            copy.Name = first.button.SceneObject.Name + " " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            copy.SetActive(false);
+            var button = copy.GetComponent<Button>();
+            button.onClick.RemoveAllListeners();
+            var imageObject = imagePath.Length == 0 ? copy : copy.Find(imagePath)!;
+            grown[i] = new ItemButton { button = button, image = imageObject.GetComponent<Image>() };
+        }
+
+        _itemButtons = grown;
     }
 
     public void ShowEmptyInventory()
