@@ -67,6 +67,52 @@ public sealed class ValidateTests
     }
 
     [Fact]
+    public void ACopyOfTheRealContent_MissingNamesTheCodeUses_ListsEachWithItsFileAndObject()
+    {
+        using var content = CopyOfTheRealContent();
+
+        // The player gets a controller without "Speed", the clip set loses "hit", and "Hidden" is renamed.
+        content.Write("assets/animation/still.json", """{ "type": "AnimatorController", "parameters": [ { "name": "IsMoving", "type": "Bool" } ], "states": [ { "name": "Still" } ] }""");
+        Edit(content, "prefabs/player.prefab.json", "\"controller\": \"animation/player\"", "\"controller\": \"animation/still\"");
+        Edit(content, "assets/audio/clips.json", "\"hit\": \"audio/hit.sound\",", string.Empty);
+        Edit(content, "layers.json", "\"Hidden\"", "\"Hiding\"");
+
+        var run = GameProcess.Run("--validate", "--content", content.Root);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd()).ToList();
+        Assert.Contains(lines, l => l.StartsWith("prefabs/player.prefab.json /Player PlayerMovement:", StringComparison.Ordinal)
+            && l.Contains("parameter \"Speed\"") && l.Contains("animation/still"));
+        Assert.Contains(lines, l => l.StartsWith("scenes/flat.scene.json /Player PlayerMovement:", StringComparison.Ordinal) && l.Contains("\"Speed\""));
+        Assert.Contains(lines, l => l.StartsWith("assets/audio/clips.json hit:", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("layers.json layers:", StringComparison.Ordinal) && l.Contains("\"Hidden\""));
+        Assert.DoesNotContain(lines, l => l.Contains("\"Default\"") || l.Contains("clips.json gameMusic"));
+    }
+
+    /// <summary>The repository's content in a temporary folder, to be broken on purpose.</summary>
+    private static ContentFixture CopyOfTheRealContent()
+    {
+        var fixture = new ContentFixture();
+        var from = GameProcess.RepositoryContent;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(fixture.Root, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        return fixture;
+    }
+
+    private static void Edit(ContentFixture content, string file, string find, string replace)
+    {
+        var path = Path.Combine(content.Root, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AMissingBuildList_IsAnError()
     {
         using var content = new ContentFixture().Write("scenes/only.scene.json", "{ \"objects\": [] }");

@@ -443,25 +443,38 @@ public sealed class ContentDatabase
         return table;
     }
 
-    /// <summary>Loads every scene file, prefab and asset file and returns every error found.</summary>
+    /// <summary>
+    /// Loads every scene file, prefab and asset file and returns every error found, with every name code
+    /// relies on that content lacks (see <see cref="ContentContracts"/>).
+    /// </summary>
     public IReadOnlyList<ContentError> ValidateAll()
     {
         var errors = new List<ContentError>();
-        Collect(() => LayerTable.Current = ReadLayers());
+        LayerTable? layers = null;
+        var used = new HashSet<Type>();
+        Collect(() => LayerTable.Current = layers = ReadLayers());
         Collect(() => ReadBuildList());
         foreach (var file in Files("scenes", "*.scene.json"))
         {
-            Collect(() => LoadScene(file));
+            Collect(() => ContentContracts.CheckObjects(file, LoadScene(file).Roots, errors, used));
         }
 
         foreach (var file in Files("prefabs", "*.prefab.json"))
         {
-            Collect(() => LoadPrefab(file));
+            Collect(() => ContentContracts.CheckObjects(file, new[] { LoadPrefab(file) }, errors, used));
         }
 
         foreach (var file in Files("assets", "*.json"))
         {
             Collect(() => Load(file["assets/".Length..], typeof(Asset)));
+        }
+
+        // The names code relies on are checked once everything that loads has loaded; a broken
+        // layers.json is listed above and its layers are not checked again.
+        ContentContracts.CheckAssets(LoadedAssets, errors);
+        if (layers != null)
+        {
+            ContentContracts.CheckLayers(layers, used, errors);
         }
 
         return errors.Distinct().ToList();

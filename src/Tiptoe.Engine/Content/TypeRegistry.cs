@@ -65,6 +65,16 @@ public static class TypeRegistry
         }
     }
 
+    /// <summary>The engine's assembly and every loaded one that builds on it.</summary>
+    internal static IReadOnlyList<Assembly> Assemblies()
+    {
+        lock (Gate)
+        {
+            ScanLoaded();
+            return Scanned.OrderBy(a => a.GetName().Name, StringComparer.Ordinal).ToList();
+        }
+    }
+
     private static string Describe(Type t) => t == typeof(Component) ? "component type" : t == typeof(Asset) ? "data asset type" : t.Name;
 
     private static void ScanLoaded()

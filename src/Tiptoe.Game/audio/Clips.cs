@@ -2,6 +2,7 @@ using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Content;
 
 /// <summary>The game's clip set. Most clips are played by name from the scenes; three are reached only through their fields.</summary>
+[EveryFieldRequired]
 public class Clips : Asset
 {
     public AudioClip? gameMusic;

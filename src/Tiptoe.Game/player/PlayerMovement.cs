@@ -12,6 +12,7 @@ using Tiptoe.Engine.Controls;
 /// stick: sets the horizontal velocity, turns towards the direction of travel and reports "Speed".
 /// Directions are world directions: right is +x, up is +z.
 /// </summary>
+[RequiresAnimatorParameters("Speed")]
 public class PlayerMovement : Behaviour
 {
     private const float TURN_THRESHOLD = 0.1f;

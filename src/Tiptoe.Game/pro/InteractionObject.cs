@@ -9,6 +9,7 @@ using Tiptoe.Engine.Scenes;
 /// for how long, and what the thing itself does when the Pro starts and stops (its own animation, a
 /// sound, the callbacks the scene lists).
 /// </summary>
+[RequiresAnimatorParameters(INTERACT, Field = nameof(_animationController))]
 public class InteractionObject : Behaviour
 {
     private const string INTERACT = "Interact";
