@@ -19,7 +19,7 @@ internal static class CommandLine
         new("--seconds", "S", "simulated seconds to run instead of a number of frames", (o, v) => o.Seconds = PositiveFloat(v)),
         new("--frame-seconds", "S", "the fixed frame duration of a headless run (default 1/60)", (o, v) => o.FrameSeconds = PositiveFloat(v)),
         new("--scene", "N", "start in the scene with this build index (default 0)", (o, v) => o.Scene = NonNegativeInt(v)),
-        new("--scene-file", "PATH", "start in this scene file: a content path (scenes/sample) or a file inside the content folder", (o, v) => o.SceneFile = NonEmpty(v)),
+        new("--scene-file", "PATH", "start in this scene file: a content path (scenes/demo), the file from the repository's root (content/scenes/demo.scene.json) or any path to it", (o, v) => o.SceneFile = NonEmpty(v)),
         new("--validate", null, "load every scene of the build and every asset, list every error, exit 1 if there is any", (o, _) => o.Validate = true),
         new("--data-dir", "DIR", "keep preferences, log and analytics here (default $TIPTOE_DATA_DIR, $XDG_DATA_HOME/tiptoe, ~/.local/share/tiptoe)", (o, v) => o.DataDir = NonEmpty(v)),
         new("--content", "DIR", "the content folder (default: content/ next to the program, else found upwards from here)", (o, v) => o.ContentDir = ExistingFolder(v)),

@@ -13,6 +13,27 @@ public static class GameProcess
     /// <summary>Runs the game with <paramref name="args"/> and waits for it; a run that hangs is killed and fails the test.</summary>
     public static Result Run(params string[] args) => RunWithEnvironment(new Dictionary<string, string>(), args);
 
+    /// <summary>Runs the game with <paramref name="workingDirectory"/> as its current folder.</summary>
+    public static Result RunIn(string workingDirectory, params string[] args) =>
+        RunUnder(Array.Empty<string>(), new Dictionary<string, string?>(), args, workingDirectory);
+
+    /// <summary>The repository's root (the folder of Tiptoe.sln), found upwards from the tests.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Tiptoe.sln")))
+                {
+                    return dir.FullName;
+                }
+            }
+
+            throw new InvalidOperationException("no Tiptoe.sln above " + AppContext.BaseDirectory);
+        }
+    }
+
     /// <summary>Runs the game with extra environment variables.</summary>
     public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, params string[] args) =>
         RunUnder(Array.Empty<string>(), environment.ToDictionary(e => e.Key, e => (string?)e.Value), args);
@@ -21,7 +42,10 @@ public static class GameProcess
     /// Runs the game through <paramref name="launcher"/> (a command and its arguments that starts the
     /// rest, such as xvfb-run), with extra environment variables; a variable set to null is removed.
     /// </summary>
-    public static Result RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Result RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunUnder(launcher, environment, args, AppContext.BaseDirectory);
+
+    private static Result RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, string[] args, string workingDirectory)
     {
         var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : DotnetHost())
         {
@@ -29,7 +53,7 @@ public static class GameProcess
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory,
         };
         for (var i = 1; i < launcher.Count; i++)
         {

@@ -84,6 +84,28 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Headless_FromASceneFileOfTheRepositorysContent_WhileRunningOnTheCopyBesideTheProgram()
+    {
+        var file = Path.Combine(GameProcess.RepositoryRoot, "content", "scenes", "sample.scene.json");
+
+        var run = GameProcess.Run("--headless", "--frames", "1", "--data-dir", _data.Root, "--scene-file", file);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("scene sample (build index -1)", run.Stdout);
+    }
+
+    [Theory]
+    [InlineData("content/scenes/demo.scene.json")]
+    [InlineData("scenes/demo")]
+    public void Headless_FromTheRepositorysRoot_TakesTheSceneFileAsANewcomerTypesIt(string path)
+    {
+        var run = GameProcess.RunIn(GameProcess.RepositoryRoot, "--headless", "--frames", "1", "--data-dir", _data.Root, "--scene-file", path);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("scene demo (build index -1)", run.Stdout);
+    }
+
+    [Fact]
     public void Headless_KeepsAnUnreadablePreferencesFileAside_AndStillRuns()
     {
         File.WriteAllText(Path.Combine(_data.Root, Preferences.FileName), "{ broken");

@@ -6,8 +6,8 @@ namespace Tiptoe.Engine.Controls;
 
 /// <summary>
 /// What the player is doing this frame: keys, the keyboard axes, the pointer and the first gamepad.
-/// The host (or a replay) calls <see cref="SetFrame"/> once per frame, from
-/// <see cref="GameLoop.BeforeFrame"/> or just before <see cref="GameLoop.Tick"/>; presses and releases
+/// The host (or a replay) calls <see cref="SetFrame"/> once per frame, just before
+/// <see cref="GameLoop.Tick"/> (a test may call it from <see cref="GameLoop.BeforeFrame"/>); presses and releases
 /// ("down" and "up") are the differences from the state before and hold until the end of that frame.
 /// </summary>
 /// <remarks>

@@ -160,30 +160,73 @@ public sealed class GameSession : IDisposable
                ?? throw new GameSessionStartException($"no content folder: none next to the program ({beside}) nor above {Environment.CurrentDirectory}; give --content DIR");
     }
 
-    /// <summary>The content path of a scene file option: a content path ("scenes/sample") or a file inside the content folder.</summary>
-    private static string SceneFilePath(ContentDatabase content, string option)
+    /// <summary>
+    /// The content path of a scene file option: a content path ("scenes/demo", "scenes/demo.scene.json"),
+    /// the same path from the folder above the content ("content/scenes/demo.scene.json", as it is typed
+    /// from the repository's root), or a file path inside a content folder.
+    /// </summary>
+    /// <exception cref="GameSessionStartException">No such scene; the message lists the scenes there are.</exception>
+    public static string SceneFilePath(ContentDatabase content, string option)
     {
-        var asContentPath = option.Replace('\\', '/').TrimStart('/');
-        foreach (var candidate in new[] { asContentPath, asContentPath + ".scene.json" })
+        var slashed = option.Replace('\\', '/');
+        if (!Path.IsPathRooted(option))
         {
-            if (!Path.IsPathRooted(option) && File.Exists(Path.Combine(content.Root, candidate)))
+            var relative = slashed.TrimStart('/');
+            while (relative.StartsWith("./", StringComparison.Ordinal))
             {
-                return asContentPath;
+                relative = relative[2..];
+            }
+
+            // The content folder's own name in front is the path as seen from the folder above it.
+            var folderName = Path.GetFileName(Path.TrimEndingDirectorySeparator(content.Root)) + "/";
+            var candidates = relative.StartsWith(folderName, StringComparison.Ordinal) ? new[] { relative, relative[folderName.Length..] } : new[] { relative };
+            foreach (var candidate in candidates)
+            {
+                if (IsSceneFile(content, candidate))
+                {
+                    return candidate;
+                }
             }
         }
 
         if (File.Exists(option))
         {
-            var relative = Path.GetRelativePath(content.Root, Path.GetFullPath(option)).Replace('\\', '/');
-            if (relative.StartsWith("../", StringComparison.Ordinal) || Path.IsPathRooted(relative))
+            var full = Path.GetFullPath(option);
+            var relative = Path.GetRelativePath(content.Root, full).Replace('\\', '/');
+            if (!relative.StartsWith("../", StringComparison.Ordinal) && !Path.IsPathRooted(relative))
             {
-                throw new GameSessionStartException($"--scene-file {option}: the file is outside the content folder {content.Root}");
+                return relative;
             }
 
-            return relative;
+            // A file of another copy of the content (the repository's, while the game runs on the copy
+            // beside the program) names the same scene when that scene is here too.
+            var otherRoot = ContentDatabase.FindContentRoot(Path.GetDirectoryName(full)!);
+            if (otherRoot != null)
+            {
+                var inOther = Path.GetRelativePath(otherRoot, full).Replace('\\', '/');
+                if (IsSceneFile(content, inOther))
+                {
+                    return inOther;
+                }
+            }
+
+            throw new GameSessionStartException($"--scene-file {option}: the file is outside the content folder {content.Root}");
         }
 
-        throw new GameSessionStartException($"--scene-file {option}: no such scene, neither in {content.Root} nor as a file");
+        throw new GameSessionStartException($"--scene-file {option}: no such scene in {content.Root}; the scenes are {string.Join(", ", SceneFiles(content))}");
+    }
+
+    private static bool IsSceneFile(ContentDatabase content, string contentPath) =>
+        contentPath.Length > 0 && (File.Exists(Path.Combine(content.Root, contentPath)) || File.Exists(Path.Combine(content.Root, contentPath + ".scene.json")));
+
+    /// <summary>The content paths of every scene file of the content, in order.</summary>
+    public static IReadOnlyList<string> SceneFiles(ContentDatabase content)
+    {
+        const string suffix = ".scene.json";
+        return Directory.EnumerateFiles(content.Root, "*" + suffix, SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(content.Root, f).Replace('\\', '/')[..^suffix.Length])
+            .Order(StringComparer.Ordinal)
+            .ToList();
     }
 
     /// <summary>Runs one frame of <paramref name="frameSeconds"/>.</summary>

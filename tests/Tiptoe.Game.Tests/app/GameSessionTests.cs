@@ -67,6 +67,9 @@ public sealed class GameSessionTests : IDisposable
     [Theory]
     [InlineData("scenes/sample")]
     [InlineData("scenes/sample.scene.json")]
+    [InlineData("content/scenes/sample.scene.json")]
+    [InlineData("./content/scenes/sample")]
+    [InlineData("content\\scenes\\sample.scene.json")]
     public void ASceneOpenedDirectly_GetsTheServices_AndStays(string sceneFile)
     {
         using var session = Start(sceneFile: sceneFile);
@@ -114,6 +117,8 @@ public sealed class GameSessionTests : IDisposable
     [Theory]
     [InlineData(99, null, "--scene 99: the build has 3 scenes")]
     [InlineData(0, "scenes/no-such-scene", "--scene-file scenes/no-such-scene: no such scene")]
+    [InlineData(0, "scenes/no-such-scene", "the scenes are scenes/audio-test, scenes/demo, scenes/flat, ")]
+    [InlineData(0, "content/scenes", "--scene-file content/scenes: no such scene")]
     public void AnOptionThatNamesNothing_StopsTheStart_SayingWhat(int scene, string? sceneFile, string message)
     {
         var e = Assert.Throws<GameSessionStartException>(() => Start(scene, sceneFile));
