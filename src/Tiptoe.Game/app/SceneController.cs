@@ -10,6 +10,7 @@ using Tiptoe.Engine.Services.Ads;
 /// Changes scenes: the target scene loads in the background while the screen fades to black, and it
 /// replaces this one after a second of real time. Knows the level order (next level, restart, menu).
 /// </summary>
+[RequiresAnimatorParameters("FadeIn", Field = nameof(_fading))]
 public class SceneController : Behaviour
 {
     private const int MENU_INDEX = 1;

@@ -1,0 +1,65 @@
+using Tiptoe.Engine.Content;
+using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.UI;
+
+/// <summary>
+/// The overview button of a level: each press sends the camera to the overview or back to the player.
+/// Being seen or winning brings the camera back on its own, so the next press goes to the overview again.
+/// </summary>
+public class ViewToggle : Behaviour
+{
+    [Editable]
+    private CameraFollow _camera = null!;
+
+    /// <summary>Shows what a press will do.</summary>
+    [Editable]
+    private Text? _label;
+
+    [Editable]
+    private string _overviewText = "Overview";
+
+    [Editable]
+    private string _backText = "Back";
+
+    private bool _inOverview;
+    private bool _listening;
+
+    /// <summary>Bound to the button's click.</summary>
+    public void Toggle()
+    {
+        _inOverview = !_inOverview;
+        _camera.ToggleView(!_inOverview);
+        ShowLabel();
+    }
+
+    protected override void OnStart()
+    {
+        Messenger.AddListener(GameEvents.gameOver, BackAtPlayer);
+        Messenger.AddListener(GameEvents.win, BackAtPlayer);
+        _listening = true;
+        ShowLabel();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening)
+        {
+            Messenger.RemoveListener(GameEvents.gameOver, BackAtPlayer);
+            Messenger.RemoveListener(GameEvents.win, BackAtPlayer);
+        }
+    }
+
+    private void BackAtPlayer()
+    {
+        _inOverview = false;
+        ShowLabel();
+    }
+
+    private void ShowLabel()
+    {
+        if (_label != null)
+        {
+            _label.text = _inOverview ? _backText : _overviewText;
+        }
+    }
+}
