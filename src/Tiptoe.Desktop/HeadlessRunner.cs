@@ -52,6 +52,10 @@ internal static class HeadlessRunner
 
             session.Tick(frameSeconds);
             ticked++;
+            if (Application.QuitRequested)
+            {
+                break;
+            }
         }
 
         session.Quit();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Tiptoe.Desktop.Audio;
 using Tiptoe.Engine.Controls;
+using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Services;
 
@@ -137,7 +138,7 @@ internal static class WindowHost
             var statsBytes = GC.GetAllocatedBytesForCurrentThread();
             while (true)
             {
-                if (Raylib.WindowShouldClose() || QuitPressed())
+                if (Raylib.WindowShouldClose() || QuitPressed() || Application.QuitRequested)
                 {
                     _session.Quit();
                     return 0;
@@ -149,6 +150,7 @@ internal static class WindowHost
                 HandleWindowKeys();
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var input = InputBridge.Read(Screen.Height);
+                Application.SetFocused(Raylib.IsWindowFocused());
                 Input.SetFrame(input);
                 _recorder?.Record(input, frameSeconds);
                 _session.Tick(frameSeconds);

@@ -87,6 +87,9 @@ public static class Input
     /// <summary>Whether the submit action went down this frame: Enter, keypad Enter or gamepad A.</summary>
     public static bool SubmitDown => GetKeyDown(Key.Enter) || GetKeyDown(Key.KeypadEnter) || GetButtonDown(GamepadButtons.A);
 
+    /// <summary>Whether the cancel action went down this frame: Escape or gamepad B.</summary>
+    public static bool CancelDown => GetKeyDown(Key.Escape) || GetButtonDown(GamepadButtons.B);
+
     /// <summary>An axis as −1, 0 or 1. Names: "Horizontal", "Vertical".</summary>
     public static float GetAxisRaw(string axis)
     {

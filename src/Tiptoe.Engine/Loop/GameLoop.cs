@@ -51,6 +51,7 @@ public sealed class GameLoop : IDisposable
     {
         Current = this;
         Time.Reset();
+        Application.Reset();
         RandomSource.Shared = new RandomSource(12345);
         Scenes = new SceneRegistry();
         Scenes.SceneActivated.Add(OnSceneActivated);

@@ -29,6 +29,15 @@ public class Selectable : Behaviour
 
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
 
+    /// <summary>The tint while selected in the selection group on top (white keeps the colour).</summary>
+    public Color selectedColor = Color.White;
+
+    /// <summary>Scale of the control while selected in the selection group on top, whatever the transition.</summary>
+    public float selectedScale = 1f;
+
+    /// <summary>An object shown only while the control is selected in the group on top (a frame round it).</summary>
+    public SceneObject? highlight;
+
     /// <summary>Scale of the control while pressed, for the scale transitions.</summary>
     public float pressedScale = 0.92f;
 
@@ -39,7 +48,11 @@ public class Selectable : Behaviour
     public bool IsPressed => _pressed;
 
     /// <summary>The state it shows now.</summary>
-    public SelectionState State => !IsInteractable ? SelectionState.Disabled : _pressed && _pointerOver ? SelectionState.Pressed : SelectionState.Normal;
+    public SelectionState State =>
+        !IsInteractable ? SelectionState.Disabled
+        : _pressed && _pointerOver ? SelectionState.Pressed
+        : GameLoop.Current?.FindSystem<UiSystem>()?.IsHighlighted(this) == true ? SelectionState.Selected
+        : SelectionState.Normal;
 
     /// <summary>The graphic tinted by the state.</summary>
     public Graphic? TargetGraphic => targetGraphic ?? GetComponentOrNull<Graphic>();
@@ -95,6 +108,7 @@ public class Selectable : Behaviour
             {
                 SelectionState.Disabled when transition != Transition.None => disabledColor,
                 SelectionState.Pressed when tints => pressedColor,
+                SelectionState.Selected when tints => selectedColor,
                 _ when tints => normalColor,
                 _ => Color.White,
             };
@@ -103,7 +117,17 @@ public class Selectable : Behaviour
         var rect = GetComponentOrNull<RectTransform>();
         if (rect != null)
         {
-            rect.FeedbackScale = scales && state == SelectionState.Pressed ? new Vector2(pressedScale) : Vector2.One;
+            rect.FeedbackScale = state switch
+            {
+                SelectionState.Pressed when scales => new Vector2(pressedScale),
+                SelectionState.Selected => new Vector2(selectedScale),
+                _ => Vector2.One,
+            };
+        }
+
+        if (highlight != null && highlight.ActiveSelf != (state == SelectionState.Selected))
+        {
+            highlight.SetActive(state == SelectionState.Selected);
         }
     }
 

@@ -6,4 +6,7 @@ public enum SelectionState
     Normal,
     Pressed,
     Disabled,
+
+    /// <summary>The control the keys act on, in the selection group on top.</summary>
+    Selected,
 }

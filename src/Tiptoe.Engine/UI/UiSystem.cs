@@ -30,6 +30,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _roots = new();
     private readonly List<Selectable> _selectables = new();
+    private readonly List<SelectionGroup> _groups = new();
     private readonly Action _onInput;
     private UiDrawItem[] _items = new UiDrawItem[64];
     private UiMaskRegion[] _masks = new UiMaskRegion[4];
@@ -39,6 +40,10 @@ public sealed class UiSystem : EngineSystem
     private Vector2 _pressPosition;
     private Selectable? _selected;
     private bool _listening;
+    private SelectionGroup? _lastTop;
+    private Vector2 _heldDirection;
+    private double _repeatAt;
+    private Vector2 _lastPointer;
 
     public UiSystem()
     {
@@ -66,6 +71,32 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The control that submit acts on, if any.</summary>
     public Selectable? Selected => _selected is { IsDestroyed: false } ? _selected : null;
 
+    /// <summary>Seconds a held direction waits before it moves the selection again.</summary>
+    public const float FirstRepeatSeconds = 0.4f;
+
+    /// <summary>Seconds between further moves while a direction stays held.</summary>
+    public const float RepeatSeconds = 0.12f;
+
+    /// <summary>The selection group that takes the keys: the newest enabled one on an active object.</summary>
+    public SelectionGroup? TopGroup
+    {
+        get
+        {
+            for (var i = _groups.Count - 1; i >= 0; i--)
+            {
+                if (_groups[i].IsActiveAndEnabled)
+                {
+                    return _groups[i];
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Whether <paramref name="selectable"/> shows as selected: it is the selection, inside the group on top.</summary>
+    public bool IsHighlighted(Selectable selectable) => selectable == Selected && TopGroup is { } top && top.Contains(selectable);
+
     public override void Shutdown()
     {
         if (_listening)
@@ -77,6 +108,17 @@ public sealed class UiSystem : EngineSystem
 
     public override void LateUpdate()
     {
+        var top = TopGroup;
+        if (top != _lastTop || (top != null && !IsUsable(Selected, top)))
+        {
+            _lastTop = top;
+            if (top != null)
+            {
+                Build();
+                SelectDefault(top);
+            }
+        }
+
         foreach (var s in _selectables)
         {
             s.ApplyLook();
@@ -142,8 +184,159 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// Whether a press at the middle of <paramref name="selectable"/> would reach it now: it is
+    /// interactable, its middle is on the screen and nothing drawn over it catches the pointer (as of
+    /// the last <see cref="Build"/>). Controls under a dialog, or slid out of view, are not reachable.
+    /// </summary>
+    public bool IsReachable(Selectable selectable)
+    {
+        if (!selectable.IsInteractable)
+        {
+            return false;
+        }
+
+        var c = CentreOf(selectable);
+        return c.X >= 0f && c.Y >= 0f && c.X <= Screen.Width && c.Y <= Screen.Height && HitTest(c) == selectable;
+    }
+
     /// <summary>Makes <paramref name="selectable"/> the control that submit acts on (null for none).</summary>
-    public void SetSelected(Selectable? selectable) => _selected = selectable;
+    public void SetSelected(Selectable? selectable)
+    {
+        _selected = selectable;
+        if (selectable != null && TopGroup is { } top && top.Contains(selectable))
+        {
+            top.LastSelected = selectable;
+        }
+    }
+
+    /// <summary>
+    /// Moves the selection from the selected control to the nearest reachable control of the group on
+    /// top whose middle lies in <paramref name="direction"/> (y up); with no usable selection, selects
+    /// the group's first. Does nothing without a group, or when nothing lies that way.
+    /// </summary>
+    public void Navigate(Vector2 direction)
+    {
+        var top = TopGroup;
+        if (top == null || direction == Vector2.Zero)
+        {
+            return;
+        }
+
+        Build();
+        var current = Selected;
+        if (!IsUsable(current, top))
+        {
+            SelectDefault(top);
+            return;
+        }
+
+        direction = Vector2.Normalize(direction);
+        var from = CentreOf(current!);
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var s in _selectables)
+        {
+            if (s == current || !IsUsable(s, top))
+            {
+                continue;
+            }
+
+            var offset = CentreOf(s) - from;
+            var along = Vector2.Dot(offset, direction);
+            if (along <= 0.5f)
+            {
+                continue;
+            }
+
+            // Straight ahead wins over nearer but far to the side.
+            var aside = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            var score = along + (2f * aside);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+
+        if (best != null)
+        {
+            SetSelected(best);
+        }
+    }
+
+    internal void AddGroup(SelectionGroup group)
+    {
+        Listen();
+        _groups.Remove(group);
+        _groups.Add(group);
+    }
+
+    internal void RemoveGroup(SelectionGroup group)
+    {
+        _groups.Remove(group);
+        if (_lastTop == group)
+        {
+            // The group below gets its selection back at once, so a key in the same frame acts there.
+            _lastTop = null;
+            if (TopGroup is { } below && below.LastSelected is { } previous && IsUsable(previous, below))
+            {
+                _selected = previous;
+                _lastTop = below;
+            }
+        }
+    }
+
+    /// <summary>Selects the group's remembered control, else its first selected, else its first usable control in reading order.</summary>
+    private void SelectDefault(SelectionGroup group)
+    {
+        if (IsUsable(group.LastSelected, group))
+        {
+            SetSelected(group.LastSelected);
+            return;
+        }
+
+        if (IsUsable(group.firstSelected, group))
+        {
+            SetSelected(group.firstSelected);
+            return;
+        }
+
+        Selectable? first = null;
+        var firstCentre = Vector2.Zero;
+        foreach (var s in _selectables)
+        {
+            if (!IsUsable(s, group))
+            {
+                continue;
+            }
+
+            var c = CentreOf(s);
+            if (first == null || c.Y > firstCentre.Y + 0.5f || (MathF.Abs(c.Y - firstCentre.Y) <= 0.5f && c.X < firstCentre.X))
+            {
+                first = s;
+                firstCentre = c;
+            }
+        }
+
+        if (first != null)
+        {
+            SetSelected(first);
+        }
+    }
+
+    /// <summary>Whether a control can take the selection in a group: interactable, in the group, on the screen and not covered.</summary>
+    private bool IsUsable(Selectable? s, SelectionGroup group)
+    {
+        if (s == null || s.IsDestroyed || !s.IsInteractable || !group.Contains(s))
+        {
+            return false;
+        }
+
+        return IsReachable(s);
+    }
+
+    private static Vector2 CentreOf(Selectable s) => s.GetComponentOrNull<RectTransform>() is { } rt ? rt.Rect.Center : new Vector2(float.NaN);
 
     internal void AddCanvas(Canvas c)
     {
@@ -198,10 +391,25 @@ public sealed class UiSystem : EngineSystem
         try
         {
             RoutePointer();
-            if (Input.SubmitDown && Selected is { IsActiveAndEnabled: true } selected)
+            var top = TopGroup;
+            if (Input.SubmitDown && Selected is { IsActiveAndEnabled: true } selected && (top == null || top.Contains(selected)))
             {
                 selected.Submit();
             }
+
+            if (top == null)
+            {
+                _heldDirection = Vector2.Zero;
+                return;
+            }
+
+            if (Input.CancelDown)
+            {
+                top.onCancel.Invoke();
+                return;
+            }
+
+            RouteDirection();
         }
         catch (Exception e)
         {
@@ -209,9 +417,63 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>A direction held moves the selection once, then again after a pause and at a steady pace while it stays held.</summary>
+    private void RouteDirection()
+    {
+        var direction = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
+        if (direction == Vector2.Zero)
+        {
+            _heldDirection = Vector2.Zero;
+            return;
+        }
+
+        var now = Time.UnscaledElapsed;
+        if (direction != _heldDirection)
+        {
+            _heldDirection = direction;
+            _repeatAt = now + FirstRepeatSeconds;
+        }
+        else if (now >= _repeatAt)
+        {
+            _repeatAt = now + RepeatSeconds;
+        }
+        else
+        {
+            return;
+        }
+
+        Navigate(direction);
+    }
+
+    /// <summary>While a group is on top, the pointer moving onto one of its controls selects it.</summary>
+    private void HoverSelect(Vector2 position)
+    {
+        if (position == _lastPointer)
+        {
+            return;
+        }
+
+        _lastPointer = position;
+        if (TopGroup is not { } top)
+        {
+            return;
+        }
+
+        Build();
+        if (HitTest(position) is { } hit && top.Contains(hit))
+        {
+            SetSelected(hit);
+        }
+    }
+
     private void RoutePointer()
     {
         var position = Input.PointerPosition;
+        if (_pressed == null && !Input.GetPointerDown())
+        {
+            HoverSelect(position);
+        }
+
         if (_pressed != null && !_pressed.IsActiveAndEnabled)
         {
             Release(_pressed, position, over: false);
@@ -230,7 +492,7 @@ public sealed class UiSystem : EngineSystem
             {
                 _pressed = hit;
                 _pressPosition = position;
-                _selected = hit;
+                SetSelected(hit);
                 hit.SetPressState(true, true);
                 hit.OnPointerDown(new PointerEvent(position, position, true));
             }

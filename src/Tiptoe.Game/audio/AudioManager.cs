@@ -31,6 +31,10 @@ public class AudioManager : Singleton<AudioManager>
         _settings.LoadSettings();
         _masterMixerGroup = _settings.masterMixerGroup;
         _preloadedClips = clips.AllClips;
+
+        // The kept mute flags hold from launch, not only from the first toggle of a run.
+        ApplySoundMuted();
+        ApplyMusicMuted();
     }
 
     /// <summary>Plays a clip once on a channel, or as the single looping sound (the channel is then ignored).</summary>

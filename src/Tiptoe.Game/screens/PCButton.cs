@@ -21,8 +21,12 @@ public class PCButton : Behaviour
 
     private Selectable _button = null!;
 
+    /// <summary>A gamepad button that acts as the key (Start for the pause button); never A, which submits.</summary>
+    [Editable]
+    private GamepadButtons _padButton;
+
     /// <summary>Whether the button would take a press of the key now.</summary>
-    public bool IsReachable => _button.IsInteractable && !IsSubmitKey(_keyCode) && IsUncovered(_button);
+    public bool IsReachable => !IsSubmitKey(_keyCode) && (GameLoop.Current?.FindSystem<UiSystem>()?.IsReachable(_button) ?? _button.IsInteractable);
 
     protected override void OnStart()
     {
@@ -36,7 +40,8 @@ public class PCButton : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(_keyCode) && IsReachable)
+        var pressed = Input.GetKeyDown(_keyCode) || (_padButton != GamepadButtons.None && _padButton != GamepadButtons.A && Input.GetButtonDown(_padButton));
+        if (pressed && IsReachable)
         {
             _button.Submit();
         }
@@ -58,16 +63,4 @@ public class PCButton : Behaviour
     };
 
     private static bool IsSubmitKey(Key key) => key is Key.Enter or Key.KeypadEnter;
-
-    /// <summary>Whether a press at the middle of the button would reach it (nothing drawn over it catches the pointer).</summary>
-    private static bool IsUncovered(Selectable button)
-    {
-        var ui = GameLoop.Current?.FindSystem<UiSystem>();
-        if (ui == null || button.GetComponentOrNull<RectTransform>() is not { } rect)
-        {
-            return true;
-        }
-
-        return ui.HitTest(rect.Rect.Center) == button;
-    }
 }

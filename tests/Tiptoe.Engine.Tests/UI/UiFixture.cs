@@ -77,6 +77,16 @@ public sealed class UiFixture : IDisposable
         World.Frames(1);
     }
 
+    /// <summary>Runs one frame with these gamepad buttons held and no keys.</summary>
+    public void Pad(GamepadButtons buttons)
+    {
+        _state.Keys = default;
+        _state.Pad = buttons;
+        Input.SetFrame(_state);
+        World.Frames(1);
+        _state.Pad = GamepadButtons.None;
+    }
+
     public void Dispose()
     {
         World.Dispose();
