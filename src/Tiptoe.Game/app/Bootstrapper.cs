@@ -139,7 +139,18 @@ public static class Bootstrapper
 
     private static void LoadScene()
     {
-        if (!_stayInScene)
+        if (_stayInScene)
+        {
+            return;
+        }
+
+        // Through the start-up scene's controller, so the start-up screen fades out like every change.
+        var controller = SceneManager.FindObjectOfType<SceneController>();
+        if (controller != null)
+        {
+            controller.LoadScene(_scene);
+        }
+        else
         {
             SceneManager.LoadSceneAsync(_scene);
         }
