@@ -32,14 +32,17 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Headless_FromTheStartUpScene_GoesToLevelOneOnAFirstGame_AndToTheMenuWithASave()
     {
-        var first = GameProcess.Run("--headless", "--frames", "30", "--data-dir", _data.Root);
+        // The change fades for a second of real time, so the first scene is there after 1.5 s, not before 1 s.
+        var early = GameProcess.Run("--headless", "--frames", "50", "--data-dir", _data.Root);
+        Assert.Contains("scene startup (build index 0)", early.Stdout);
+        var first = GameProcess.Run("--headless", "--frames", "90", "--data-dir", _data.Root);
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.Contains("scene level1 (build index 2), 0 errors logged", first.Stdout);
 
         var prefs = Preferences.InFolder(_data.Root);
         prefs.SetString("key", "{\"level\":\"1\",\"id\":\"1\"}");
         prefs.Save();
-        var second = GameProcess.Run("--headless", "--frames", "30", "--data-dir", _data.Root);
+        var second = GameProcess.Run("--headless", "--frames", "90", "--data-dir", _data.Root);
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains("scene menu (build index 1), 0 errors logged", second.Stdout);
 
