@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Content;
+using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
@@ -119,6 +120,49 @@ public class FlatSceneTests : IDisposable
         w.Advance(1f);
         Assert.InRange(MathF.Abs(Mathx360(door.LocalEulerAngles.Y)), 0f, 1f);
         Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void AgainstThePartitionTheRoomStaysTheKitchen_AndTheDoorwayLeadsIntoTheBedroomAndBack()
+    {
+        using var w = new GameWorld();
+        var scene = LoadFlat(w);
+        var player = Find<Rigidbody>(scene, "/Player");
+        var tracker = Find<RoomTracker>(scene, "/Player/RoomTracker");
+        try
+        {
+            // The door swings open on gameOver and stays open.
+            Messenger.Broadcast(GameEvents.gameOver);
+            w.Advance(3f);
+
+            // The player starts in the kitchen, level with the wall's front part: walking right presses it against the wall.
+            Hold(Key.D);
+            w.Advance(2f);
+            Assert.InRange(player.Position.X, -0.5f, -0.2f);
+            Assert.Equal(Room.Kitchen, tracker.CurrentRoom);
+
+            // Up along the wall into the doorway's row, then through it.
+            Hold(Key.W);
+            Assert.True(w.RunUntil(() => player.Position.Z > -1.6f), $"the player at {player.Position}");
+            Hold(Key.D);
+            Assert.True(w.RunUntil(() => player.Position.X > 0.6f), $"the player at {player.Position}");
+            Assert.Equal(Room.Bedroom, tracker.CurrentRoom);
+
+            Hold(Key.A);
+            Assert.True(w.RunUntil(() => player.Position.X < -0.6f), $"the player at {player.Position}");
+            Assert.Equal(Room.Kitchen, tracker.CurrentRoom);
+        }
+        finally
+        {
+            Input.Reset();
+        }
+    }
+
+    private static void Hold(Key key)
+    {
+        var state = default(InputState);
+        state.Keys.Add(key);
+        Input.SetFrame(state);
     }
 
     /// <summary>An angle in degrees as −180..180.</summary>

@@ -25,28 +25,46 @@ public class RoomTrackerTests
         return (player, tracker);
     }
 
-    [Fact]
-    public void TheLastVolumeEntered_IsTheRoom_AndLeavingOneChangesNothing()
+    /// <summary>Walks along x (kitchen -4 to 1, hall 0 to 4, wardrobe -3.5 to -2.5, nothing at 8) and the room after each step.</summary>
+    public static TheoryData<string, float[], Room[]> Walks => new()
+    {
+        { "the last volume entered is the room", new[] { -2f, 0.5f, 3f }, new[] { Room.Kitchen, Room.Hall, Room.Hall } },
+        { "back out of the hall into the kitchen", new[] { -2f, 0.5f, -2f }, new[] { Room.Kitchen, Room.Hall, Room.Kitchen } },
+        { "out of the kitchen's volume into the hall's", new[] { 3f, 0.5f, 3f }, new[] { Room.Hall, Room.Kitchen, Room.Hall } },
+        { "leaving a volume of another room", new[] { 3f, 0.5f, -2f }, new[] { Room.Hall, Room.Kitchen, Room.Kitchen } },
+        { "out into no room volume", new[] { -2f, 8f, 3f, 8f }, new[] { Room.Kitchen, Room.Kitchen, Room.Hall, Room.Hall } },
+        { "a hiding place is no room", new[] { -2f, -3f, -2f, 0.5f, -3f }, new[] { Room.Kitchen, Room.Kitchen, Room.Kitchen, Room.Hall, Room.Kitchen } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void LeavingTheCurrentRoomsVolume_IntoAnotherRoomsVolume_SwitchesToThatRoom(string walk, float[] xs, Room[] expected)
     {
         using var w = new GameWorld();
         var (player, tracker) = Flat(w);
         Assert.Equal(Room.Hall, tracker.CurrentRoom);
 
-        var steps = new (float X, Room Expected)[]
+        for (var i = 0; i < xs.Length; i++)
         {
-            (-2f, Room.Kitchen), // in the kitchen only
-            (0.5f, Room.Hall), // entered the hall, still inside the kitchen
-            (-2f, Room.Hall), // left the hall back into the kitchen: not entered again
-            (-3f, Room.Hall), // a hiding place is no room
-            (0.5f, Room.Hall), // still inside the kitchen, entered the hall again
-            (3f, Room.Hall), // left the kitchen
-            (0.5f, Room.Kitchen), // entered the kitchen again from the hall
-        };
-        foreach (var (x, expected) in steps)
-        {
-            w.MoveTo(player, new Vector3(x, 1f, 0f));
-            Assert.True(expected == tracker.CurrentRoom, $"at x = {x}: {tracker.CurrentRoom}, expected {expected}");
+            w.MoveTo(player, new Vector3(xs[i], 1f, 0f));
+            Assert.True(expected[i] == tracker.CurrentRoom, $"{walk}, step {i} at x = {xs[i]}: {tracker.CurrentRoom}, expected {expected[i]}");
         }
+    }
+
+    [Fact]
+    public void AVolumeSwitchedOffUnderThePlayer_IsNotReturnedTo()
+    {
+        using var w = new GameWorld();
+        var (player, tracker) = Flat(w);
+        w.MoveTo(player, new Vector3(-2f, 1f, 0f));
+        w.MoveTo(player, new Vector3(0.5f, 1f, 0f));
+        Assert.Equal(Room.Hall, tracker.CurrentRoom);
+
+        // The kitchen's volume goes away without an exit call; leaving the hall then finds no room.
+        w.Scene.FindRoot("Kitchen")!.SetActive(false);
+        w.MoveTo(player, new Vector3(-2f, 1f, 0f));
+
+        Assert.Equal(Room.Hall, tracker.CurrentRoom);
     }
 
     [Fact]
@@ -58,6 +76,12 @@ public class RoomTrackerTests
 
         tracker.SetCurrentRoom(Room.Workshop);
         w.Steps(5);
+        Assert.Equal(Room.Workshop, tracker.CurrentRoom);
+
+        // Leaving a volume that is not of the set room keeps it.
+        w.MoveTo(player, new Vector3(0.5f, 1f, 0f));
+        tracker.SetCurrentRoom(Room.Workshop);
+        w.MoveTo(player, new Vector3(-2f, 1f, 0f));
         Assert.Equal(Room.Workshop, tracker.CurrentRoom);
 
         w.MoveTo(player, new Vector3(2f, 1f, 0f));
