@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiptoe.Engine.Animation;
 using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Events;
 using Tiptoe.Engine.Numerics;
@@ -11,6 +12,9 @@ using Tiptoe.Engine.Scenes;
 /// hiding places, crawl zones), keeps the hidden state the Pro's vision respects, and reacts to being
 /// seen, caught, revived and to the won level. Two states: idle and setting a prank.
 /// </summary>
+/// <remarks>The prank's own animation trigger comes from the prank place and is not declared here.</remarks>
+[RequiresAnimatorParameters("IsMoving", "Idle", "Crawl", "Suffocating", "Take", "Dance", "Fear", "SuccesPrank", "FailPrank")]
+[RequiresLayers(HIDDEN_LAYER)]
 public class PlayerBehaviour : BaseStateMachine
 {
     private const string HIDDEN_LAYER = "Hidden";
