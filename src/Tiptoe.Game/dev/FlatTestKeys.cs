@@ -6,24 +6,14 @@ using Tiptoe.Engine.Services;
 using Tiptoe.Engine.UI;
 
 /// <summary>
-/// Keys that stand in for the player's own behaviour in the flat until it exists: E offers the item
-/// at hand (T or the on-screen button takes it), F starts or ends the Pro's interaction with the
+/// Keys that stand in for the Pro in the flat: F starts or ends the Pro's interaction with the
 /// nearest object, G and C broadcast "gameOver" and "continueGame". It also shows the tracked room.
-/// Stands in for <c>PlayerBehaviour</c>'s trigger handling and the Pro's route, which the flat has not got yet.
+/// Stands in for the Pro's route, which the flat has not got; the player offers and takes items itself.
 /// </summary>
 public class FlatTestKeys : Behaviour
 {
     [Editable]
     private Transform _player = null!;
-
-    [Editable]
-    private TakeButton _takeButton = null!;
-
-    [Editable]
-    private Button _takeControl = null!;
-
-    [Editable]
-    private PickableItem[] _items = Array.Empty<PickableItem>();
 
     [Editable]
     private InteractionObject[] _interactionObjects = Array.Empty<InteractionObject>();
@@ -37,11 +27,6 @@ public class FlatTestKeys : Behaviour
     [Editable]
     private Text? _roomText;
 
-    /// <summary>How far from the player an item still counts as at hand, in metres on the floor.</summary>
-    [Editable]
-    private float _reach = 1.3f;
-
-    private PickableItem? _offered;
     private InteractionObject? _interacting;
     private Room _shownRoom = (Room)(-1);
 
@@ -56,16 +41,6 @@ public class FlatTestKeys : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.E))
-        {
-            OfferItemAtHand();
-        }
-
-        if (Input.GetKeyDown(Key.T))
-        {
-            _takeControl.Click();
-        }
-
         if (Input.GetKeyDown(Key.F))
         {
             ToggleInteraction();
@@ -83,42 +58,11 @@ public class FlatTestKeys : Behaviour
             Messenger.Broadcast(GameEvents.continueGame);
         }
 
-        // Walking away from an offered item withdraws it, as the player's own trigger handling will.
-        if (_offered != null && (!_offered.SceneObject.ActiveInHierarchy || FloorDistance(_offered.Transform) > _reach))
-        {
-            _offered = null;
-            _takeButton.HideButton();
-        }
-
         if (_roomText != null && _roomTracker.CurrentRoom != _shownRoom)
         {
             _shownRoom = _roomTracker.CurrentRoom;
             _roomText.text = "Room: " + _shownRoom;
         }
-    }
-
-    private void OfferItemAtHand()
-    {
-        PickableItem? nearest = null;
-        var best = _reach;
-        foreach (var item in _items)
-        {
-            if (item.SceneObject.ActiveInHierarchy && FloorDistance(item.Transform) <= best)
-            {
-                best = FloorDistance(item.Transform);
-                nearest = item;
-            }
-        }
-
-        _offered = nearest;
-        if (nearest == null)
-        {
-            _takeButton.HideButton();
-            return;
-        }
-
-        Log.Info($"Offering {nearest.Config.id}");
-        _takeButton.ShowButton(nearest);
     }
 
     private void ToggleInteraction()

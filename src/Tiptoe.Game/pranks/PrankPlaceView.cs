@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Controls;
+using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
@@ -12,6 +13,12 @@ using Tiptoe.Engine.UI;
 /// </summary>
 public class PrankPlaceView : Behaviour
 {
+    /// <summary>Keys 1 to 9 choose the first nine items.</summary>
+    private const int KEYS = 9;
+
+    /// <summary>Where a button shows its key, below the button's object; copies are numbered there.</summary>
+    private const string KEY_LABEL = "Key/Label";
+
     /// <summary>One item button of the panel and the picture on it.</summary>
     public struct ItemButton
     {
@@ -42,15 +49,27 @@ public class PrankPlaceView : Behaviour
             return;
         }
 
-        var keys = Math.Min(_itemButtons.Length, Key.Digit9 - Key.Digit1 + 1);
+        var keys = Math.Min(_itemButtons.Length, KEYS);
         for (var i = 0; i < keys; i++)
         {
-            if (Input.GetKeyDown(Key.Digit1 + i) && _itemButtons[i].button.SceneObject.ActiveInHierarchy)
+            if (Input.GetKeyDown(Key.Digit1 + i) && IsReachable(_itemButtons[i].button))
             {
                 _itemButtons[i].button.Click();
                 return;
             }
         }
+    }
+
+    /// <summary>Whether a press at the button's middle would reach it, so that no key acts under a screen drawn over the panel.</summary>
+    private static bool IsReachable(Button button)
+    {
+        if (!button.IsInteractable)
+        {
+            return false;
+        }
+
+        var ui = GameLoop.Current?.FindSystem<UiSystem>();
+        return ui == null || ui.HitTest(button.GetComponent<RectTransform>().Rect.Center) == button;
     }
 
     private static string PathBelow(SceneObject top, SceneObject below)
@@ -118,6 +137,15 @@ public class PrankPlaceView : Behaviour
             var button = copy.GetComponent<Button>();
             button.onClick.RemoveAllListeners();
             var imageObject = imagePath.Length == 0 ? copy : copy.Find(imagePath)!;
+            if (i < KEYS && copy.Find(KEY_LABEL) is { } label)
+            {
+                label.GetComponent<Text>().text = PCButton.KeyLabel(Key.Digit1 + i);
+            }
+            else
+            {
+                copy.Find(KEY_LABEL)?.SetActive(false);
+            }
+
             grown[i] = new ItemButton { button = button, image = imageObject.GetComponent<Image>() };
         }
 
