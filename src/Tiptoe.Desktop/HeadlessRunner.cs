@@ -56,6 +56,12 @@ internal static class HeadlessRunner
             {
                 break;
             }
+
+            if (session.LoadErrors.Count > 0)
+            {
+                // The scene it was going on to cannot come, so the run would only wait for it.
+                break;
+            }
         }
 
         session.Quit();
@@ -64,7 +70,13 @@ internal static class HeadlessRunner
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"headless: {ticked} frames, {Time.UnscaledElapsed:0.###} s simulated, scene {scene?.Name ?? "(none)"} (build index {scene?.BuildIndex ?? -1}), {errors} error{(errors == 1 ? string.Empty : "s")} logged{replayed}"));
-        return 0;
+        if (session.LoadErrors.Count == 0)
+        {
+            return 0;
+        }
+
+        Program.ReportLoadErrors(session.LoadErrors, Console.Error);
+        return 1;
     }
 
     /// <summary>The recording of --replay, read whole before the run starts so a bad file stops nothing half-way.</summary>

@@ -25,6 +25,16 @@ internal static class Program
         return Run(parsed.Options!);
     }
 
+    /// <summary>Lists the errors of content the game could not load, one indented line each.</summary>
+    public static void ReportLoadErrors(IReadOnlyList<string> errors, TextWriter output)
+    {
+        output.WriteLine("Tiptoe: the content has errors:");
+        foreach (var error in errors)
+        {
+            output.WriteLine("  " + error);
+        }
+    }
+
     private static int Run(LaunchOptions options)
     {
         try
@@ -48,12 +58,7 @@ internal static class Program
         }
         catch (ContentLoadException e)
         {
-            Console.Error.WriteLine("Tiptoe: the content has errors:");
-            foreach (var error in e.Errors)
-            {
-                Console.Error.WriteLine("  " + error);
-            }
-
+            ReportLoadErrors(e.Errors.Select(x => x.ToString()).ToList(), Console.Error);
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

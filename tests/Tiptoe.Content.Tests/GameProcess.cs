@@ -34,6 +34,23 @@ public static class GameProcess
         }
     }
 
+    /// <summary>Copies a folder (a content folder to break a copy of), leaving out the subfolder <paramref name="skip"/> if given.</summary>
+    public static void CopyFolder(string from, string to, string? skip = null)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            if (skip != null && relative.StartsWith(skip + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var target = Path.Combine(to, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     /// <summary>Runs the game with extra environment variables.</summary>
     public static Result RunWithEnvironment(IReadOnlyDictionary<string, string> environment, params string[] args) =>
         RunUnder(Array.Empty<string>(), environment.ToDictionary(e => e.Key, e => (string?)e.Value), args);

@@ -147,6 +147,23 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Headless_GoingOnToALevelWithAContentError_StopsAndExitsOne_NamingTheFileAndTheError()
+    {
+        var content = Path.Combine(_data.Root, "content");
+        GameProcess.CopyFolder(GameProcess.RepositoryContent, content);
+        var level = Path.Combine(content, "scenes", "level1.scene.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"type\": \"Camera\"", "\"type\": \"NoSuchCamera\""));
+
+        var run = GameProcess.Run("--headless", "--frames", "600", "--data-dir", _data.Root, "--content", content);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("scene startup (build index 0)", run.Stdout);
+        Assert.DoesNotContain("600 frames", run.Stdout);
+        Assert.Contains("scenes/level1.scene.json /Camera", run.Stderr);
+        Assert.Contains("NoSuchCamera", run.Stderr);
+    }
+
+    [Fact]
     public void Headless_Replay_PlaysEveryRecordedFrameAtItsDuration_AndTheSceneHearsTheKeys()
     {
         var recording = WriteRecording(frames: 60, frameSeconds: 1f / 30f, wFromFrame: 30);

@@ -65,7 +65,7 @@ internal static class WindowHost
             }
 
             using var audio = AudioOutput.TryOpen(session.Loop);
-            return new FrameLoop(session, options, renderer, audio).Run();
+            return new FrameLoop(session, options, renderer, fonts, audio).Run();
         }
         finally
         {
@@ -84,6 +84,8 @@ internal static class WindowHost
     {
         private readonly GameSession _session;
         private readonly FrameRenderer _renderer;
+        private readonly FontLibrary _fonts;
+        private ErrorScreen? _errorScreen;
         private readonly AudioOutput? _audio;
         private readonly LaunchOptions _options;
         private readonly int? _frameLimit;
@@ -91,10 +93,11 @@ internal static class WindowHost
         private InputRecorder? _recorder;
         private double _frameSeconds;
 
-        public FrameLoop(GameSession session, LaunchOptions options, FrameRenderer renderer, AudioOutput? audio)
+        public FrameLoop(GameSession session, LaunchOptions options, FrameRenderer renderer, FontLibrary fonts, AudioOutput? audio)
         {
             _session = session;
             _renderer = renderer;
+            _fonts = fonts;
             _audio = audio;
             _options = options;
             _frameLimit = _options.FrameLimit(_options.Screenshot != null ? DefaultScreenshotFrames : null);
@@ -141,7 +144,7 @@ internal static class WindowHost
                 if (Raylib.WindowShouldClose() || QuitPressed() || Application.QuitRequested)
                 {
                     _session.Quit();
-                    return 0;
+                    return ExitCode;
                 }
 
                 var now = clock.Elapsed.TotalSeconds;
@@ -153,13 +156,30 @@ internal static class WindowHost
                 Application.SetFocused(Raylib.IsWindowFocused());
                 Input.SetFrame(input);
                 _recorder?.Record(input, frameSeconds);
-                _session.Tick(frameSeconds);
-                _audio?.Update();
+                if (_errorScreen == null)
+                {
+                    _session.Tick(frameSeconds);
+                    _audio?.Update();
+                    if (_session.LoadErrors.Count > 0)
+                    {
+                        // The game cannot go on to a scene that failed to load; it stops and says why.
+                        Program.ReportLoadErrors(_session.LoadErrors, Console.Error);
+                        _errorScreen = new ErrorScreen(_fonts, _session.LoadErrors);
+                    }
+                }
 
                 frames++;
                 var isLastFrame = _frameLimit is { } limit && frames >= limit;
                 Raylib.BeginDrawing();
-                _renderer.Draw();
+                if (_errorScreen != null)
+                {
+                    _errorScreen.Draw(Screen.Width, Screen.Height);
+                }
+                else
+                {
+                    _renderer.Draw();
+                }
+
                 if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 {
                     SavePlayerScreenshot();
@@ -182,7 +202,7 @@ internal static class WindowHost
                 if (isLastFrame)
                 {
                     _session.Quit();
-                    return 0;
+                    return ExitCode;
                 }
             }
         }
@@ -203,6 +223,9 @@ internal static class WindowHost
 
             Raylib.PollInputEvents();
         }
+
+        /// <summary>A run that ended on the error screen failed.</summary>
+        private int ExitCode => _errorScreen == null ? 0 : 1;
 
         private static bool QuitPressed() =>
             (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) && Raylib.IsKeyPressed(KeyboardKey.Q);

@@ -28,14 +28,16 @@ public sealed class GameSession : IDisposable
     /// <summary>The audio manager that a run gets when its first scene brings none (a scene opened directly).</summary>
     public const string AudioManagerPrefab = "prefabs/audio-manager";
 
+    private readonly List<string> _loadErrors;
     private bool _disposed;
 
-    private GameSession(GameSessionOptions options, GameLoop loop, string dataFolder, ContentDatabase content)
+    private GameSession(GameSessionOptions options, GameLoop loop, string dataFolder, ContentDatabase content, List<string> loadErrors)
     {
         Options = options;
         Loop = loop;
         DataFolder = dataFolder;
         Content = content;
+        _loadErrors = loadErrors;
     }
 
     /// <summary>What the session was started with.</summary>
@@ -52,6 +54,13 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The scene shown now.</summary>
     public Scene? ActiveScene => Loop.Scenes.Active;
+
+    /// <summary>
+    /// Why a scene of the build the game went on to could not be loaded (each line a file, an object path
+    /// and a message); empty while every load has worked. The game cannot go on from such a failure: the
+    /// old scene would wait for the new one forever, so the host shows these lines and the run fails.
+    /// </summary>
+    public IReadOnlyList<string> LoadErrors => _loadErrors;
 
     /// <summary>Sets up the engine for a run and loads the first scene (a build index or a scene file), then runs start-up.</summary>
     /// <exception cref="GameSessionStartException">An option names something that is not there.</exception>
@@ -71,10 +80,11 @@ public sealed class GameSession : IDisposable
         ContentDatabase.Current = content;
         StartServices(options, dataFolder, content);
         var loop = new GameLoop();
+        var loadErrors = new List<string>();
         try
         {
             LayerTable.Current = content.ReadLayers();
-            loop.Scenes.SetBuildList(content.ReadBuildList());
+            loop.Scenes.SetBuildList(content.ReadBuildList().Select(e => Watched(e, loadErrors)));
             if (options.SceneFile != null)
             {
                 loop.Scenes.Activate(content.LoadScene(SceneFilePath(content, options.SceneFile)));
@@ -112,7 +122,9 @@ public sealed class GameSession : IDisposable
                 Bootstrapper.InitializeWithoutSceneChange();
             }
 
-            return new GameSession(options, loop, dataFolder, content);
+            // The first scene's errors have thrown above; only later loads are gathered.
+            loadErrors.Clear();
+            return new GameSession(options, loop, dataFolder, content, loadErrors);
         }
         catch
         {
@@ -121,6 +133,28 @@ public sealed class GameSession : IDisposable
             throw;
         }
     }
+
+    /// <summary>A build entry that notes why its scene could not be built before the scene registry logs it.</summary>
+    private static SceneBuildEntry Watched(SceneBuildEntry entry, List<string> loadErrors) => entry with
+    {
+        Build = index =>
+        {
+            try
+            {
+                return entry.Build(index);
+            }
+            catch (ContentLoadException e)
+            {
+                loadErrors.AddRange(e.Errors.Select(x => x.ToString()));
+                throw;
+            }
+            catch (Exception e)
+            {
+                loadErrors.Add($"{entry.Path}: {e.Message}");
+                throw;
+            }
+        },
+    };
 
     /// <summary>The engine's services of the running game, over the data folder and the content.</summary>
     private static void StartServices(GameSessionOptions options, string dataFolder, ContentDatabase content)

@@ -54,7 +54,7 @@ public sealed class WindowRunTests : IDisposable
     public void MissingFont_SaysWhichFile_AndExitsWithOne()
     {
         var content = Path.Combine(_data.Root, "content");
-        CopyFolder(GameProcess.RepositoryContent, content, skip: "fonts");
+        GameProcess.CopyFolder(GameProcess.RepositoryContent, content, skip: "fonts");
 
         var run = RunWindow("--content", content, "--scene-file", "scenes/demo", "--frames", "2");
 
@@ -153,21 +153,5 @@ public sealed class WindowRunTests : IDisposable
         }
 
         return seen.Count;
-    }
-
-    private static void CopyFolder(string from, string to, string skip)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(from, file);
-            if (relative.StartsWith(skip + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            var target = Path.Combine(to, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }
