@@ -1,0 +1,137 @@
+using System.Numerics;
+using Tiptoe.Engine.Navigation;
+using Tiptoe.Engine.Rendering;
+using Tiptoe.Engine.Scenes;
+using static Tiptoe.Game.Tests.House.HouseFixture;
+using static Tiptoe.Game.Tests.Pranks.PrankStage;
+
+namespace Tiptoe.Game.Tests.Pranks;
+
+public class CutSceneHelperTests
+{
+    private sealed class Character
+    {
+        public Character(GameWorld w)
+        {
+            Floor(w);
+            Root = new SceneObject("Pro");
+            Agent = Root.AddComponent<NavigationAgent>();
+            Helper = Root.AddComponent<CutSceneHelper>();
+            Look1 = Look(Root, "Body1");
+            Look2 = Look(Root, "Body2");
+            Set(Helper, "_bodyMesh1", Look1);
+            Set(Helper, "_bodyMesh2", Look2);
+            w.Scene.AddRoot(Root);
+            w.Frames(2);
+        }
+
+        public SceneObject Root { get; }
+
+        public NavigationAgent Agent { get; }
+
+        public CutSceneHelper Helper { get; }
+
+        public BodyMesh Look1 { get; }
+
+        public BodyMesh Look2 { get; }
+
+        private static BodyMesh Look(SceneObject parent, string name)
+        {
+            var o = new SceneObject(name);
+            var body = o.AddComponent<BodyMesh>();
+            o.SetParent(parent, keepWorldPlacement: false);
+            return body;
+        }
+    }
+
+    [Theory]
+    [InlineData(2.2f, 3.5f)]
+    [InlineData(3.5f, 2.2f)]
+    [InlineData(1f, 2.2f)]
+    [InlineData(2.21f, 2.2f)]
+    public void Changing_speed_toggles_between_walking_and_hurrying(float before, float after)
+    {
+        using var w = new GameWorld();
+        var c = new Character(w);
+        c.Agent.Speed = before;
+
+        c.Helper.ChangeSpeed();
+
+        Assert.Equal(after, c.Agent.Speed);
+    }
+
+    [Theory]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, true, true, false)]
+    [InlineData(false, false, false, true)]
+    [InlineData(true, true, true, false)]
+    public void Switching_the_look_swaps_one_shown_for_one_hidden(bool shown1, bool shown2, bool after1, bool after2)
+    {
+        using var w = new GameWorld();
+        var c = new Character(w);
+        c.Look1.SceneObject.SetActive(shown1);
+        c.Look2.SceneObject.SetActive(shown2);
+
+        c.Helper.SwitchSkinedMeshRenderer();
+
+        Assert.Equal(after1, c.Look1.SceneObject.ActiveSelf);
+        Assert.Equal(after2, c.Look2.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Switching_the_look_twice_brings_back_the_first()
+    {
+        using var w = new GameWorld();
+        var c = new Character(w);
+        c.Look2.SceneObject.SetActive(false);
+
+        c.Helper.SwitchSkinedMeshRenderer();
+        c.Helper.SwitchSkinedMeshRenderer();
+
+        Assert.True(c.Look1.SceneObject.ActiveSelf);
+        Assert.False(c.Look2.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Teleporting_takes_the_points_position_and_facing()
+    {
+        using var w = new GameWorld();
+        var c = new Character(w);
+        var mark = Point(w, "Mark", new Vector3(3f, 0f, -2f), 135f);
+
+        c.Helper.TeleportToPoint(mark.Transform);
+
+        Assert.Equal(mark.Transform.Position, c.Root.Transform.Position);
+        Assert.Equal(mark.Transform.Rotation, c.Root.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Walking_to_a_point_releases_a_stopped_agent_and_gets_there()
+    {
+        using var w = new GameWorld();
+        var c = new Character(w);
+        c.Agent.IsStopped = true;
+        var mark = Point(w, "Mark", new Vector3(3f, 0f, 0f));
+
+        c.Helper.SetPathToPoint(mark.Transform);
+
+        Assert.False(c.Agent.IsStopped);
+        Assert.Equal(mark.Transform.Position, c.Agent.Destination);
+        w.Advance(4f);
+        Assert.True(Vector3.Distance(mark.Transform.Position, c.Root.Transform.Position) < 0.05f, c.Root.Transform.Position.ToString());
+    }
+
+    [Fact]
+    public void Changing_the_material_recolours_the_first_look_only()
+    {
+        using var w = new GameWorld();
+        var c = new Character(w);
+        var before = c.Look2.material;
+        var blue = new Material { color = new Tiptoe.Engine.Numerics.Color(0f, 0f, 1f) };
+
+        c.Helper.ChangeMaterial(blue);
+
+        Assert.Same(blue, c.Look1.material);
+        Assert.Same(before, c.Look2.material);
+    }
+}

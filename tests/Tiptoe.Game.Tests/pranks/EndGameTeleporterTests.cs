@@ -1,0 +1,37 @@
+using System.Numerics;
+using Tiptoe.Engine.Scenes;
+using static Tiptoe.Game.Tests.House.HouseFixture;
+using static Tiptoe.Game.Tests.Pranks.PrankStage;
+
+namespace Tiptoe.Game.Tests.Pranks;
+
+public class EndGameTeleporterTests
+{
+    [Theory]
+    [InlineData(Room.Kitchen, 1f)]
+    [InlineData(Room.Bedroom, 3f)]
+    [InlineData(Room.LivingRoom, -1f)]
+    public void The_win_puts_the_player_on_the_last_point_listed_for_its_room_and_leaves_it_elsewhere(Room room, float expectedX)
+    {
+        using var w = new GameWorld();
+        var tracker = MakePlayer(w, new Vector3(-1f, 0f, 0f), room);
+        var player = tracker.SceneObject.Parent!.Transform;
+        var rotation = player.Rotation;
+        var teleporter = new SceneObject("Teleporter").AddComponent<EndGameTeleporter>();
+        w.Scene.AddRoot(teleporter.SceneObject);
+        Set(teleporter, "_roomTracker", tracker);
+        Set(teleporter, "_rooms", new[]
+        {
+            new EndGameTeleporter.RoomPoint { point = Point(w, "KitchenEnd", new Vector3(1f, 0f, 5f), 180f), room = Room.Kitchen },
+            new EndGameTeleporter.RoomPoint { point = Point(w, "BedroomFirst", new Vector3(2f, 0f, 5f)), room = Room.Bedroom },
+            new EndGameTeleporter.RoomPoint { point = Point(w, "BedroomSecond", new Vector3(3f, 0f, 5f)), room = Room.Bedroom },
+        });
+
+        teleporter.Teleport();
+
+        Assert.Equal(expectedX, player.Position.X);
+        Assert.Equal(expectedX < 0f ? 0f : 5f, player.Position.Z);
+        Assert.Equal(rotation, player.Rotation);
+        Assert.Equal(room, tracker.CurrentRoom);
+    }
+}

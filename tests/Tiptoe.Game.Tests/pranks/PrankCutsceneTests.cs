@@ -1,0 +1,133 @@
+using System.Numerics;
+using Tiptoe.Engine.Animation;
+using Tiptoe.Engine.Audio;
+using Tiptoe.Engine.Content;
+using Tiptoe.Engine.Navigation;
+using Tiptoe.Engine.Rendering;
+using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Sequences;
+using Tiptoe.Engine.Services;
+using static Tiptoe.Game.Tests.House.HouseFixture;
+using static Tiptoe.Game.Tests.Pranks.PrankStage;
+
+namespace Tiptoe.Game.Tests.Pranks;
+
+/// <summary>Each kind of prank of the content folder, set and played to its end on a character made like the Pro.</summary>
+public class PrankCutsceneTests : IDisposable
+{
+    public PrankCutsceneTests()
+    {
+        TypeRegistry.AddAssembly(typeof(Prank).Assembly);
+        SoundRecipeImporter.Register();
+        var root = ContentDatabase.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
+        ContentDatabase.Current = new ContentDatabase(root);
+        LayerTable.Current = ContentDatabase.Current.ReadLayers();
+    }
+
+    public void Dispose() => ContentDatabase.Current = null;
+
+    public static TheoryData<string, string?> Kinds => new()
+    {
+        { "prefabs/pranks/banana", null },
+        { "prefabs/pranks/whoopee", "prefabs/house/sofa" },
+        { "prefabs/pranks/spider", "prefabs/house/fridge" },
+        { "prefabs/pranks/glue", "prefabs/house/chair" },
+    };
+
+    private static readonly string[] ProStates = { "Running", "Slip", "Scared", "Angry", "Stuck", "SitOnSofa", "OpenFridge" };
+
+    /// <summary>A character like the Pro: an agent, the cutscene helper, an animator with the states the cutscenes play, a rig root.</summary>
+    private static SceneObject MakePro(GameWorld w, Vector3 at)
+    {
+        var pro = new SceneObject("Pro");
+        pro.Transform.LocalPosition = at;
+        var agent = pro.AddComponent<NavigationAgent>();
+        agent.Speed = 2.2f;
+        pro.AddComponent<CutSceneHelper>();
+        var animator = pro.AddComponent<Animator>();
+        var controller = new AnimatorController { defaultState = "Running" };
+        controller.states.AddRange(ProStates.Select(s => new AnimatorState { name = s }));
+        animator.controller = controller;
+        new SceneObject("Armature.001").SetParent(pro, keepWorldPlacement: false);
+        w.Scene.AddRoot(pro);
+        return pro;
+    }
+
+    private static (Prank Prank, SceneObject? Furniture) SetPrank(GameWorld w, string prefab, string? furniture, SceneObject pro)
+    {
+        var db = ContentDatabase.Current!;
+        var disabled = new List<Prank.DisabledObject>();
+        SceneObject? thing = null;
+        if (furniture != null)
+        {
+            thing = SceneObject.Instantiate(db.LoadPrefab(furniture));
+            w.Scene.AddRoot(thing);
+            if (thing.Find("Model") is { } model)
+            {
+                disabled.Add(new Prank.DisabledObject { _object = model, _enableAfterPrank = true });
+            }
+        }
+
+        var o = SceneObject.Instantiate(db.LoadPrefab(prefab));
+        o.SetActive(false);
+        w.Scene.AddRoot(o);
+        var prank = o.GetComponent<Prank>();
+        Set(prank, "_disabledObjects", disabled.ToArray());
+        var director = o.GetComponent<SequenceDirector>();
+        director.bindings.Add(new SequenceBinding { name = "Pro", component = pro.GetComponent<CutSceneHelper>() });
+        director.bindings.Add(new SequenceBinding { name = "ProAnimator", component = pro.GetComponent<Animator>() });
+        director.bindings.Add(new SequenceBinding { name = "ProAgent", component = pro.GetComponent<NavigationAgent>() });
+        if (thing != null)
+        {
+            director.bindings.Add(new SequenceBinding { name = "Fridge", target = thing });
+        }
+
+        o.SetActive(true);
+        return (prank, thing);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_cutscene_plays_every_track_and_ends_with_the_Pro_standing_free_and_the_level_camera_back(string prefab, string? furniture)
+    {
+        using var w = new GameWorld();
+        Floor(w);
+        var pro = MakePro(w, new Vector3(0f, 0f, -4f));
+        var agent = pro.GetComponent<NavigationAgent>();
+        var level = new SceneObject("LevelCamera").AddComponent<Camera>();
+        level.isMain = true;
+        w.Scene.AddRoot(level.SceneObject);
+        var (prank, thing) = SetPrank(w, prefab, furniture, pro);
+        var director = prank.GetComponent<SequenceDirector>();
+        var ends = 0;
+        prank.OnCutsceneFinishEvent += () => ends++;
+        w.Frames(2);
+        agent.SetDestination(new Vector3(0f, 0f, 6f));
+
+        prank.StartCutScene();
+        w.Advance(0.1f);
+        Assert.NotSame(level, Camera.Main);
+        Assert.True(director.Duration is > 3 and < 10, $"{prefab} lasts {director.Duration} s");
+        w.Advance((float)director.Duration);
+
+        Assert.Equal(1, ends);
+        Assert.False(director.IsPlaying);
+        Assert.False(prank.SceneObject.ActiveSelf);
+        Assert.Same(level, Camera.Main);
+        Assert.Empty(w.LogLines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message));
+
+        // The rig is upright again and the character on the floor, where the route can take it on.
+        var rig = pro.Find("Armature.001")!.Transform;
+        Assert.Equal(Vector3.Zero, rig.LocalPosition);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, rig.LocalRotation) > 0.9999f, rig.LocalRotation.ToString());
+        Assert.True(MathF.Abs(pro.Transform.Position.Y) < 0.01f, pro.Transform.Position.ToString());
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, -4f)));
+        var before = pro.Transform.Position;
+        w.Advance(0.5f);
+        Assert.True(Vector3.Distance(before, pro.Transform.Position) > 0.3f);
+        if (thing?.Find("Model") is { } model)
+        {
+            Assert.True(model.ActiveSelf);
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Tiptoe.Engine.Physics;
+using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Sequences;
+using static Tiptoe.Game.Tests.House.HouseFixture;
+using static Tiptoe.Game.Tests.Pranks.PrankStage;
+
+namespace Tiptoe.Game.Tests.Pranks;
+
+public class PrankTests
+{
+    [Fact]
+    public void Setting_the_prank_hides_its_objects_and_the_end_shows_only_those_flagged_again()
+    {
+        using var w = new GameWorld();
+        var chair = new SceneObject("Chair");
+        var cushion = new SceneObject("Cushion");
+        w.Scene.AddRoot(chair);
+        w.Scene.AddRoot(cushion);
+        var prank = MakePrank(w, 1f, new[]
+        {
+            new Prank.DisabledObject { _object = chair, _enableAfterPrank = true },
+            new Prank.DisabledObject { _object = cushion, _enableAfterPrank = false },
+        });
+
+        Assert.False(chair.ActiveSelf);
+        Assert.False(cushion.ActiveSelf);
+
+        prank.StartCutScene();
+        w.Advance(0.5f);
+        Assert.False(chair.ActiveSelf);
+        w.Advance(0.6f);
+
+        Assert.False(prank.SceneObject.ActiveSelf);
+        Assert.True(chair.ActiveSelf);
+        Assert.False(cushion.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_cutscene_switches_the_trigger_off_plays_and_reports_its_end_once_while_the_prank_is_still_active()
+    {
+        using var w = new GameWorld();
+        var prank = MakePrank(w, 2f);
+        var director = prank.GetComponent<SequenceDirector>();
+        var seen = new List<bool>();
+        prank.OnCutsceneFinishEvent += () => seen.Add(prank.SceneObject.ActiveSelf);
+
+        prank.StartCutScene();
+
+        Assert.False(prank.GetComponent<BoxCollider>().Enabled);
+        Assert.True(director.IsPlaying);
+        w.Advance(1.9f);
+        Assert.Empty(seen);
+        w.Advance(0.2f);
+        Assert.Equal(new[] { true }, seen);
+        Assert.False(prank.SceneObject.ActiveSelf);
+        w.Advance(3f);
+        Assert.Single(seen);
+    }
+
+    [Fact]
+    public void A_cutscene_stopped_by_its_own_first_moment_still_reports_its_end()
+    {
+        // Events keyed at 0 happen inside Play: a listener added after playing would miss this stop.
+        using var w = new GameWorld();
+        var prank = MakePrank(w, 5f);
+        var director = prank.GetComponent<SequenceDirector>();
+        director.bindings.Add(new SequenceBinding { name = "Director", component = director });
+        director.sequence!.tracks.Add(new SignalTrack { name = "Director", signals = { new SignalKey { time = 0f, method = "Stop" } } });
+        var ends = 0;
+        prank.OnCutsceneFinishEvent += () => ends++;
+
+        prank.StartCutScene();
+
+        Assert.Equal(1, ends);
+        Assert.False(prank.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_stopped_director_ends_the_prank_like_a_finished_one()
+    {
+        using var w = new GameWorld();
+        var prank = MakePrank(w, 10f);
+        var ends = 0;
+        prank.OnCutsceneFinishEvent += () => ends++;
+        prank.StartCutScene();
+        w.Advance(1f);
+
+        prank.GetComponent<SequenceDirector>().Stop();
+
+        Assert.Equal(1, ends);
+        Assert.False(prank.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Room.Kitchen, true)]
+    [InlineData(Room.Bedroom, false)]
+    public void Starting_the_cutscene_saves_the_player_only_from_the_listed_rooms(Room playerRoom, bool moved)
+    {
+        using var w = new GameWorld();
+        var start = new Vector3(1f, 0f, 2f);
+        var tracker = MakePlayer(w, start, playerRoom);
+        var saver = MakeSaver(w, tracker, new Vector3(30f, 0f, 30f));
+        var prank = MakePrank(w, 1f, rooms: new[] { Room.LivingRoom, Room.Kitchen }, saver: saver);
+
+        prank.StartCutScene();
+
+        Assert.Equal(moved ? new Vector3(30f, 0f, 30f) : start, tracker.SceneObject.Parent!.Transform.Position);
+        Assert.Equal(moved ? Room.Hall : playerRoom, tracker.CurrentRoom);
+    }
+
+    [Fact]
+    public void A_prank_without_cutscene_rooms_never_moves_the_player_and_needs_no_saver()
+    {
+        using var w = new GameWorld();
+        var tracker = MakePlayer(w, new Vector3(1f, 0f, 2f), Room.Hall);
+        var prank = MakePrank(w, 1f);
+
+        prank.StartCutScene();
+
+        Assert.Equal(new Vector3(1f, 0f, 2f), tracker.SceneObject.Parent!.Transform.Position);
+        Assert.Equal(Room.Hall, tracker.CurrentRoom);
+    }
+
+    internal static CutSceneSaver MakeSaver(GameWorld w, RoomTracker tracker, Vector3 hiddenPlace)
+    {
+        var saver = new SceneObject("Saver").AddComponent<CutSceneSaver>();
+        Set(saver, "_hiddenPlace", Point(w, "HiddenPlace", hiddenPlace, 90f));
+        Set(saver, "_roomTracker", tracker);
+        w.Scene.AddRoot(saver.SceneObject);
+        return saver;
+    }
+}
