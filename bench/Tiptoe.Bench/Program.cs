@@ -13,6 +13,7 @@ internal static class Program
         ["tweens"] = ("tweening: 200 running tweens per frame", TweenBench.Run),
         ["ui"] = ("screen widgets, stick, particles and a refilled cone mesh per frame", UiBench.Run),
         ["physics"] = ("physics: a vision cone's 361 rays and a fixed step in a house of 150 boxes", PhysicsBench.Run),
+        ["cone"] = ("the Pro's whole vision cone (casts, edges, mesh): ray fan against single casts in a house of 150 boxes", ConeBench.Run),
         ["nav"] = ("navigation: bake and path queries across a house of 150 boxes", NavBench.Run),
         ["scene"] = ("a whole game frame of a content scene started as the game starts (argument: scene, default scenes/flat)", SceneBench.Run),
     };

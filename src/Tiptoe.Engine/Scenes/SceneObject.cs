@@ -397,7 +397,7 @@ public sealed class SceneObject
         return _children[index];
     }
 
-    /// <summary>The descendant at a slash-separated path relative to this object ("a/b/c"), or null.</summary>
+    /// <summary>The object at a slash-separated path relative to this object ("a/b/c"), or null; ".." steps up to the parent ("../sibling/child").</summary>
     public SceneObject? Find(string path)
     {
         var current = this;
@@ -411,7 +411,16 @@ public sealed class SceneObject
             }
 
             var part = path.AsSpan(start, end - start);
-            if (part.Length > 0)
+            if (part.SequenceEqual(".."))
+            {
+                if (current.Parent == null)
+                {
+                    return null;
+                }
+
+                current = current.Parent;
+            }
+            else if (part.Length > 0)
             {
                 SceneObject? next = null;
                 foreach (var c in current._children)

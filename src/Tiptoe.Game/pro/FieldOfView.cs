@@ -47,6 +47,12 @@ public class FieldOfView : Behaviour
     private int _pointCount;
     private Vector3[] _vertices = new Vector3[65];
     private int[] _triangles = new int[192];
+    private int _trianglesFilled;
+
+    // The Pro's pose while one cone is drawn: every ray of a frame starts from the same place and yaw.
+    private bool _drawing;
+    private Vector3 _drawOrigin;
+    private float _drawYaw;
 
     /// <summary>Raised once per detection, before the player is told.</summary>
     public event Action onPlayerFoundEvent
@@ -94,9 +100,12 @@ public class FieldOfView : Behaviour
             // A float step, so a count that does not divide 360 still sweeps the whole circle.
             var stepAngle = stepCount == 0 ? 0f : 360f / stepCount;
             var yaw = Transform.EulerAngles.Y;
+            _drawOrigin = Transform.Position;
+            _drawYaw = yaw;
+            _drawing = true;
             if (CastsThroughFan)
             {
-                _fan.Begin(Transform.Position, MathF.Max(viewRadius, backViewRadius), obstacleMask);
+                _fan.Begin(_drawOrigin, MathF.Max(viewRadius, backViewRadius), obstacleMask);
             }
 
             var previous = default(ViewCastInfo);
@@ -120,6 +129,8 @@ public class FieldOfView : Behaviour
                 AddPoint(cast.point);
                 previous = cast;
             }
+
+            _drawing = false;
         }
 
         var vertexCount = _pointCount + 1;
@@ -133,12 +144,15 @@ public class FieldOfView : Behaviour
             _vertices[k + 1] = Vector3.Transform(_points[k], toLocal);
         }
 
-        for (var k = 0; k < triangleCount; k++)
+        // The fan's indices never change, so only those beyond the largest cone so far are written.
+        for (var k = _trianglesFilled; k < triangleCount; k++)
         {
             _triangles[k * 3] = 0;
             _triangles[(k * 3) + 1] = k + 1;
             _triangles[(k * 3) + 2] = k + 2;
         }
+
+        _trianglesFilled = Math.Max(_trianglesFilled, triangleCount);
 
         viewMesh.Clear();
         viewMesh.SetVertices(_vertices, vertexCount);
@@ -203,9 +217,9 @@ public class FieldOfView : Behaviour
     private ViewCastInfo ViewCast(float globalAngle)
     {
         var dir = DirFromAngle(globalAngle, true);
-        var yaw = Transform.EulerAngles.Y;
+        var yaw = _drawing ? _drawYaw : Transform.EulerAngles.Y;
         var range = globalAngle < yaw + (viewAngle * -0.5f) || globalAngle > yaw + (viewAngle * 0.5f) ? backViewRadius : viewRadius;
-        var origin = Transform.Position;
+        var origin = _drawing ? _drawOrigin : Transform.Position;
         var hit = CastsThroughFan
             ? _fan.Cast(dir, range, out var info)
             : Tiptoe.Engine.Physics.Physics.Raycast(origin, dir, range, obstacleMask, out info);

@@ -138,4 +138,21 @@ public class SceneTests
         Assert.Equal("/Root/B/Deep", deep.Path);
         Assert.Throws<ArgumentOutOfRangeException>(() => root.GetChild(2));
     }
+
+    [Theory]
+    [InlineData("A", "../B/Deep", "Deep")]
+    [InlineData("Deep", "..", "B")]
+    [InlineData("Deep", "../../A", "A")]
+    [InlineData("Deep", "../../..", null)]
+    [InlineData("A", "../Nope", null)]
+    public void FindByPath_StepsUpWithDotDot(string from, string path, string? expected)
+    {
+        using var w = new TestWorld();
+        var root = SceneObject.Create("Root");
+        var a = SceneObject.Create("A", root.Transform);
+        var b = SceneObject.Create("B", root.Transform);
+        var deep = SceneObject.Create("Deep", b.Transform);
+        var start = new[] { a, b, deep }.First(o => o.Name == from);
+        Assert.Equal(expected, start.Find(path)?.Name);
+    }
 }
