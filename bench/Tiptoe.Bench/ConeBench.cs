@@ -61,32 +61,41 @@ internal static class ConeBench
         }
 
         var next = 0;
-        var points = 0;
-        var triangles = 0;
         void Draw()
         {
             var (at, yaw) = poses[next];
             next = (next + 1) % poses.Length;
             pro.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Mathx.Deg2Rad));
             view.DrawFieldOfView();
-            points += view.ViewMesh.VertexCount;
-            triangles += view.ViewMesh.IndexCount / 3;
+        }
+
+        // One round of the poses each way first: the two kinds of cast must build the same cones.
+        var fanPoints = 0;
+        var singlePoints = 0;
+        var same = true;
+        for (var i = 0; i < poses.Length; i++)
+        {
+            view.CastsThroughFan = true;
+            Draw();
+            var count = view.ViewMesh.VertexCount;
+            fanPoints += count;
+            next = i;
+            view.CastsThroughFan = false;
+            Draw();
+            singlePoints += view.ViewMesh.VertexCount;
+            same &= count == view.ViewMesh.VertexCount;
         }
 
         view.CastsThroughFan = true;
         var fan = BenchTiming.Measure(Rounds, Draw);
-        var fanPoints = points;
-        points = triangles = 0;
-        next = 0;
         view.CastsThroughFan = false;
         var singles = BenchTiming.Measure(Rounds, Draw);
-        var singlePoints = points;
         var speedUp = singles.Microseconds / fan.Microseconds;
-        var met = fan.Microseconds <= GoalMicroseconds && fan.Bytes == 0 && speedUp >= GoalSpeedUp;
-        Console.WriteLine($"cone: house of {boxes} boxes, 361 rays per cone, {poses.Length} poses in turn, {view.ViewMesh.VertexCount} vertices in the last cone");
+        var met = same && fan.Microseconds <= GoalMicroseconds && fan.Bytes == 0 && speedUp >= GoalSpeedUp;
+        Console.WriteLine($"cone: house of {boxes} boxes, 361 rays per cone, {poses.Length} poses in turn, {fanPoints / (double)poses.Length:0.0} vertices per cone");
         Console.WriteLine($"cone: whole cone through the ray fan: {fan.Microseconds:0.0} µs, {fan.Bytes:0.##} bytes allocated per cone");
         Console.WriteLine($"cone: whole cone from single ray casts: {singles.Microseconds:0.0} µs, {singles.Bytes:0.##} bytes allocated per cone");
-        Console.WriteLine($"cone: the fan is {speedUp:0.00} times as fast; both built the same number of vertices: {(fanPoints == singlePoints ? "yes" : "no")}");
+        Console.WriteLine($"cone: the fan is {speedUp:0.00} times as fast; both built cones of the same vertex counts at every pose: {(same ? "yes" : "no")} ({fanPoints} and {singlePoints} vertices in all)");
         Console.WriteLine($"cone: goal at most {GoalMicroseconds:0} µs, at least {GoalSpeedUp:0.0} times as fast, 0 bytes: {(met ? "met" : "missed")}");
         return met ? 0 : 1;
     }

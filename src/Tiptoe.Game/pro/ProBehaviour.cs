@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tiptoe.Engine.Animation;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Navigation;
 using Tiptoe.Engine.Physics;
@@ -10,6 +11,8 @@ using Tiptoe.Engine.Scenes;
 /// finds, hands itself to a set prank's cutscene when it walks into one, and stops for good on "win".
 /// It notices targets, pranks and the player only by the contacts of its trigger volume.
 /// </summary>
+[RequiresAnimatorParameters("IsMoving", "Strangling")]
+[RequiresAnimatorStates("Running")]
 public class ProBehaviour : BaseStateMachine
 {
     private const string STRANGLING = "Strangling";
@@ -24,10 +27,8 @@ public class ProBehaviour : BaseStateMachine
 
     public bool _canInteractive = true;
 
-    // The colliders the trigger volume touched in the last physics step, and those of the step running now:
-    // a collider switched off ends its overlap without an exit, so only what keeps staying counts.
-    private readonly List<Collider> _touching = new();
-    private readonly List<Collider> _touchingNow = new();
+    // The trigger volume, the Pro's only way of noticing things.
+    private Collider _trigger = null!;
     private bool _chasing;
     private bool _inCutscene;
 
@@ -74,6 +75,7 @@ public class ProBehaviour : BaseStateMachine
         NavigationAgent = GetComponent<NavigationAgent>();
         _levelScenario = GetComponent<LevelScenario>();
         _fieldOfView = GetComponent<FieldOfView>();
+        _trigger = TriggerVolume();
         _fieldOfView.onPlayerFoundEvent += GoToPlayer;
         base.OnStart();
         GoToNextTarget();
@@ -98,17 +100,8 @@ public class ProBehaviour : BaseStateMachine
         _stateMachine.Initialize(_idleState);
     }
 
-    protected override void OnFixedUpdate()
-    {
-        _touching.Clear();
-        _touching.AddRange(_touchingNow);
-        _touchingNow.Clear();
-        base.OnFixedUpdate();
-    }
-
     protected override void OnTriggerEnter(Collider other)
     {
-        Touch(other);
         var touched = other.SceneObject;
         if (touched.TryGetComponent<InteractionObject>(out var interaction) && _canInteractive && IsCurrentTarget(interaction))
         {
@@ -134,20 +127,12 @@ public class ProBehaviour : BaseStateMachine
 
     protected override void OnTriggerStay(Collider other)
     {
-        Touch(other);
-
         // Walking into the volume of a target it could not take when it entered (during a revive) counts now.
         if (_stateMachine.CurrentState == _walkingState && _canInteractive && !_chasing
             && other.SceneObject.TryGetComponent<InteractionObject>(out var interaction) && IsCurrentTarget(interaction))
         {
             Reach(interaction);
         }
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        _touching.Remove(other);
-        _touchingNow.Remove(other);
     }
 
     /// <summary>Run on entering the walking state: a current target whose volume the trigger already touches is reached at once.</summary>
@@ -158,10 +143,13 @@ public class ProBehaviour : BaseStateMachine
             return;
         }
 
-        var touching = FindTouchedTarget(_touchingNow) ?? FindTouchedTarget(_touching);
-        if (touching != null)
+        if (IsTouching(InteractionObject))
         {
-            Reach(touching);
+            Reach(InteractionObject);
+        }
+        else if (InteractionObject.SecondObject != null && IsTouching(InteractionObject.SecondObject))
+        {
+            Reach(InteractionObject.SecondObject);
         }
     }
 
@@ -177,29 +165,24 @@ public class ProBehaviour : BaseStateMachine
         Catch(player);
     }
 
-    private InteractionObject? FindTouchedTarget(List<Collider> colliders)
+    private bool IsTouching(InteractionObject interaction) =>
+        interaction.SceneObject.TryGetComponent<Collider>(out var volume) && _trigger.IsTouching(volume);
+
+    private Collider TriggerVolume()
     {
-        foreach (var collider in colliders)
+        foreach (var component in SceneObject.Components)
         {
-            if (collider.IsActiveAndEnabled && collider.SceneObject.TryGetComponent<InteractionObject>(out var interaction) && IsCurrentTarget(interaction))
+            if (component is Collider { IsTrigger: true } trigger)
             {
-                return interaction;
+                return trigger;
             }
         }
 
-        return null;
+        return GetComponent<Collider>();
     }
 
     private bool IsCurrentTarget(InteractionObject interaction) =>
         interaction == InteractionObject || interaction == InteractionObject.SecondObject;
-
-    private void Touch(Collider other)
-    {
-        if (!_touchingNow.Contains(other))
-        {
-            _touchingNow.Add(other);
-        }
-    }
 
     private void Reach(InteractionObject interaction)
     {
