@@ -1,5 +1,6 @@
 using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Services;
 using Tiptoe.Engine.UI;
 
 /// <summary>
@@ -15,9 +16,11 @@ public class ViewToggle : Behaviour
     [Editable]
     private Text? _label;
 
+    /// <summary>The phrase of the label while following.</summary>
     [Editable]
     private string _overviewText = "Overview";
 
+    /// <summary>The phrase of the label while in the overview.</summary>
     [Editable]
     private string _backText = "Back";
 
@@ -59,7 +62,7 @@ public class ViewToggle : Behaviour
     {
         if (_label != null)
         {
-            _label.text = _inOverview ? _backText : _overviewText;
+            _label.text = Localization.Instance.Translate(_inOverview ? _backText : _overviewText);
         }
     }
 }
