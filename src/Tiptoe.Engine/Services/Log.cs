@@ -2,7 +2,8 @@ namespace Tiptoe.Engine.Services;
 
 /// <summary>
 /// The application log: info, warning and error lines to standard error, to a log file in the data
-/// folder once <see cref="OpenFile"/> has been called, and to any extra sinks (tests read the lines).
+/// folder once <see cref="OpenFile"/> has been called (each line written through at once), and to any
+/// extra sinks (tests read the lines).
 /// </summary>
 /// <remarks>Written from the frame loop; the file writer is guarded so that a worker thread may log too.</remarks>
 public static class Log
@@ -93,10 +94,10 @@ public static class Log
                     _file.Write(' ');
                     _file.Write(Prefix(level));
                     _file.WriteLine(message);
-                    if (level == LogLevel.Error)
-                    {
-                        _file.Flush();
-                    }
+
+                    // Every line is on disk as it is logged, so a run that is killed or crashes leaves
+                    // its log; the game logs a few lines a second at most, so this costs nothing.
+                    _file.Flush();
                 }
                 catch (IOException e)
                 {

@@ -30,6 +30,20 @@ public sealed class LogTests : IDisposable
         Assert.EndsWith("[error] broke", lines[1]);
     }
 
+    [Theory]
+    [InlineData(LogLevel.Info, "[info] ")]
+    [InlineData(LogLevel.Warning, "[warn] ")]
+    [InlineData(LogLevel.Error, "[error] ")]
+    public void EveryLineIsOnDiskAsItIsLogged_SoAKilledRunLeavesIt(LogLevel level, string prefix)
+    {
+        var path = Path.Combine(_folder.Root, "tiptoe.log");
+        Log.OpenFile(path);
+
+        Log.Write(level, "the only line");
+
+        Assert.EndsWith(prefix + "the only line", Assert.Single(ReadShared(path)));
+    }
+
     [Fact]
     public void AFullDisk_NeverMakesLoggingThrow_AndTheSinksStillGetEveryLine()
     {
