@@ -122,8 +122,6 @@ public sealed class GameSession : IDisposable
                 Bootstrapper.InitializeWithoutSceneChange();
             }
 
-            // The first scene's errors have thrown above; only later loads are gathered.
-            loadErrors.Clear();
             return new GameSession(options, loop, dataFolder, content, loadErrors);
         }
         catch
