@@ -334,6 +334,54 @@ public sealed class ContentDatabase
         return scene;
     }
 
+    /// <summary>
+    /// Builds detached objects from JSON text written as in a scene file: one object, an array of
+    /// objects, or <c>{ "objects": [ ... ] }</c>. Absolute paths resolve against the new roots first,
+    /// then against <paramref name="otherRoots"/> (the roots of a live scene).
+    /// </summary>
+    /// <exception cref="ContentLoadException">The text has errors; nothing of it is kept.</exception>
+    internal IReadOnlyList<SceneObject> BuildFragment(string json, string file, IEnumerable<SceneObject> otherRoots)
+    {
+        var job = new LoadJob(this);
+        using var doc = JsonFile.Parse(json, file, job.Errors);
+        var built = new List<SceneObject>();
+        if (doc != null)
+        {
+            var nodes = doc.RootElement;
+            if (nodes.ValueKind == JsonValueKind.Object && nodes.TryGetProperty("objects", out var objects))
+            {
+                nodes = objects;
+            }
+
+            var scope = new PathScope();
+            var reader = new ObjectReader(job);
+            IEnumerable<JsonElement> list = nodes.ValueKind == JsonValueKind.Array ? nodes.EnumerateArray() : new[] { nodes };
+            foreach (var node in list)
+            {
+                var root = reader.Build(node, null, file, scope);
+                if (root != null)
+                {
+                    scope.Add(root);
+                    built.Add(root);
+                }
+            }
+
+            foreach (var root in otherRoots)
+            {
+                scope.Add(root);
+            }
+
+            job.RunDeferred();
+        }
+
+        if (job.Errors.Count > 0)
+        {
+            throw new ContentLoadException(job.Errors);
+        }
+
+        return built;
+    }
+
     /// <summary>The build list from content/build.json, each entry loading its scene file.</summary>
     public IReadOnlyList<SceneBuildEntry> ReadBuildList()
     {

@@ -60,6 +60,13 @@ public static class Input
         _previous = default;
     }
 
+    /// <summary>Forgets everything held and every listener, as at a fresh launch.</summary>
+    internal static void ResetForTests()
+    {
+        Reset();
+        Applied.Clear();
+    }
+
     /// <summary>Ends this frame's presses and releases: the next frame measures against the current state.</summary>
     internal static void EndFrame() => _previous = _current;
 

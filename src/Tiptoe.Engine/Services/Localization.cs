@@ -22,7 +22,10 @@ public sealed class Localization
     }
 
     /// <summary>The service of the running game.</summary>
-    public static Localization Instance { get; set; } = new(new[] { new Language("English", "en", new Dictionary<string, string>()) });
+    public static Localization Instance { get; set; } = CreateDefault();
+
+    /// <summary>The service before any language file is read: English with no texts.</summary>
+    public static Localization CreateDefault() => new(new[] { new Language("English", "en", new Dictionary<string, string>()) });
 
     /// <summary>The languages, in the order of their files.</summary>
     public IReadOnlyList<Language> Languages => _languages;

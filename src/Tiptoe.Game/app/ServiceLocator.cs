@@ -15,6 +15,9 @@ public class ServiceLocator
     /// <summary>Makes a new, empty registry current (replacing any earlier one).</summary>
     public static void Initialize() => Current = new ServiceLocator();
 
+    /// <summary>Forgets the registry, as at a fresh launch before start-up.</summary>
+    internal static void ResetForTests() => Current = null;
+
     /// <summary>The service registered under <typeparamref name="T"/>; logs and throws when there is none.</summary>
     public static T GetService<T>()
         where T : IGameService => Current!.Get<T>();

@@ -65,7 +65,4 @@ internal static class PhysicsFixture
             w.Scene.AddRoot(o);
         }
     }
-
-    /// <summary>Runs fixed steps only (frames of exactly one step).</summary>
-    public static void Steps(this TestWorld w, int count) => w.Frames(count, 0.02f);
 }

@@ -111,18 +111,11 @@ public class RectTransformTests
     {
         using var world = new TestWorld();
         Screen.SetSize(800, 600);
-        try
-        {
-            var rt = SceneObject.Create("Loose").AddComponent<RectTransform>();
-            rt.anchorMin = rt.anchorMax = Vector2.One;
-            rt.sizeDelta = new Vector2(100, 100);
+        var rt = SceneObject.Create("Loose").AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = Vector2.One;
+        rt.sizeDelta = new Vector2(100, 100);
 
-            Assert.Equal(new ScreenRect(750, 550, 100, 100), rt.Rect);
-            Assert.Null(rt.Canvas);
-        }
-        finally
-        {
-            Screen.Reset();
-        }
+        Assert.Equal(new ScreenRect(750, 550, 100, 100), rt.Rect);
+        Assert.Null(rt.Canvas);
     }
 }

@@ -13,9 +13,8 @@ public sealed class UiFixture : IDisposable
 
     public UiFixture(int width = 1280, int height = 720, float scaleFactor = 1f)
     {
-        Input.Reset();
-        Screen.SetSize(width, height);
         World = new TestWorld();
+        Screen.SetSize(width, height);
         Canvas = SceneObject.Create("Canvas").AddComponent<Canvas>();
         Canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
         Canvas.scaleFactor = scaleFactor;
@@ -87,10 +86,5 @@ public sealed class UiFixture : IDisposable
         _state.Pad = GamepadButtons.None;
     }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        Input.Reset();
-        Screen.Reset();
-    }
+    public void Dispose() => World.Dispose();
 }

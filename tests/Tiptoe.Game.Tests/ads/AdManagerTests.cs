@@ -7,7 +7,7 @@ public class AdManagerTests
     [Fact]
     public void RewardedAd_LoadsShowsRewardsAndIsReplacedAfterDismissal()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         AdManager.Initialize();
         Assert.False(AdManager.RewardedAdIsLoaded());
         w.Advance(0.2f);
@@ -35,7 +35,7 @@ public class AdManagerTests
     [Fact]
     public void ShowsWithoutAnAd_DoNothing()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         AdManager.Initialize();
         var rewards = 0;
         AdManager.ShowRewardedAd(() => rewards++);
@@ -49,7 +49,7 @@ public class AdManagerTests
     [Fact]
     public void TwoRewardedShowsInARow_RewardTheSecondCaller()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         AdManager.Initialize();
         w.Advance(0.2f);
         var first = 0;
@@ -67,7 +67,7 @@ public class AdManagerTests
     [Fact]
     public void TheShownInterstitialsDismissal_LeavesTheNextLoadedOneAlone()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         AdManager.Initialize();
         w.Advance(0.2f);
         AdManager.ShowInterstitial();
@@ -86,7 +86,7 @@ public class AdManagerTests
     [Fact]
     public void TheAdScreen_TakesThePointer_AndItsCloseButtonAppearsWhenTheCountdownEnds()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var canvasObj = new Tiptoe.Engine.Scenes.SceneObject("GameUI");
         canvasObj.AddComponent<Tiptoe.Engine.UI.Canvas>();
         var buttonObj = new Tiptoe.Engine.Scenes.SceneObject("Play");

@@ -8,7 +8,7 @@ public class BootstrapperTests
     [Fact]
     public void FirstLaunch_LoadsLevelOne_AndALaterLaunch_TheMenu()
     {
-        using (var w = new GameWorld())
+        using (var w = new TestWorld(buildScenes: 4))
         {
             Bootstrapper.Initiailze();
             Assert.True(w.RunUntil(() => w.Builds.Count > 0));
@@ -17,7 +17,7 @@ public class BootstrapperTests
             Assert.Equal(2, Tiptoe.Engine.Scenes.SceneManager.ActiveBuildIndex);
         }
 
-        using (var w = new GameWorld())
+        using (var w = new TestWorld(buildScenes: 4))
         {
             Preferences.Current.SetString(SaveLoadSystem.KEY, """{"level":"1","id":"3"}""");
             Bootstrapper.Initiailze();
@@ -30,7 +30,7 @@ public class BootstrapperTests
     [Fact]
     public void AnalyticsAnsweringBeforeTheServices_LoadsOnce()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Analytics.Current.CheckOverride = () => Task.FromResult(AnalyticsStatus.Available);
         Bootstrapper.Initiailze();
         Assert.Equal(0, Bootstrapper.ParkedCallbacks);
@@ -41,7 +41,7 @@ public class BootstrapperTests
     [Fact]
     public async Task AnalyticsAnsweringAfterTheServices_LoadsOnce_FromTheParkedCallback()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var answer = new TaskCompletionSource<AnalyticsStatus>();
         Analytics.Current.CheckOverride = () => answer.Task;
         Bootstrapper.Initiailze();
@@ -60,7 +60,7 @@ public class BootstrapperTests
     [Fact]
     public void AFailedCheck_IsLogged_AndStartUpStillReachesTheFirstScene_WithoutAnalytics()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Analytics.Current.CheckOverride = () => Task.Run(() => AnalyticsStatus.UnavailableStorage);
         Bootstrapper.Initiailze();
         Assert.True(w.RunUntil(() => w.Builds.Count > 0));
@@ -73,7 +73,7 @@ public class BootstrapperTests
     [Fact]
     public void ACheckThatNeverAnswers_TimesOutAfterFiveRealSeconds()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Analytics.Current.CheckOverride = () => new TaskCompletionSource<AnalyticsStatus>().Task;
         Bootstrapper.Initiailze();
         Tiptoe.Engine.Loop.Time.TimeScale = 0f; // real time still runs

@@ -30,7 +30,7 @@ public class RepositoryTests
     [Fact]
     public void Repository_RoundTripsValuesAndArrays_AndMissingKeysAreAbsent()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         StartServices();
         var one = new Repository<Score>("score");
         Assert.Null(one.LoadData());
@@ -54,7 +54,7 @@ public class RepositoryTests
     [Fact]
     public void Interactor_SavesOnce_HalfASecondAfterTheLastOfABurst()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var saver = SceneObject.Create("Saver").AddComponent<Saver>();
         for (var i = 0; i < 3; i++)
         {

@@ -22,7 +22,7 @@ public class SaveLoadSystemTests
     [Fact]
     public void NoSave_StartsAFirstGame_AndTheFirstWriteIsCompactWithIdOne()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var store = Load(null);
         Assert.True(store.IsFirstGame);
         Assert.Null(store.GetData("level"));
@@ -43,7 +43,7 @@ public class SaveLoadSystemTests
     [InlineData("""{"level":"4","id":"-3"}""")]
     public void ASaveWithoutAPositiveId_CountsAsNoSave(string stored)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var store = Load(stored);
         Assert.True(store.IsFirstGame);
         Assert.Null(store.GetData("level"));
@@ -54,7 +54,7 @@ public class SaveLoadSystemTests
     [Fact]
     public void AStoredSave_IsAdopted_AndTwoWritesRaiseTheIdByTwo()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var store = Load("""{"level":"3","id":"5"}""");
         Assert.False(store.IsFirstGame);
         Assert.Equal("3", store.GetData("level"));
@@ -69,7 +69,7 @@ public class SaveLoadSystemTests
     [InlineData("""{"level":"3","id":"two"}""")]
     public void AnUnreadableSave_StartsANewGame_AndIsKeptAside(string stored)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var store = Load(stored);
         Assert.True(store.IsFirstGame);
         var reread = Preferences.InFolder(w.Folder);

@@ -5,7 +5,7 @@ public class ServiceLocatorTests
     [Fact]
     public void RegistryMisuse_LogsItsExactLines_AndAnUnknownLookupThrows()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         ServiceLocator.Initialize();
         var first = new MoneyBank();
         ServiceLocator.Current!.Register(first);
@@ -28,7 +28,7 @@ public class ServiceLocatorTests
     [Fact]
     public void Services_AreListedInRegistrationOrder()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         ServiceLocator.Initialize();
         var save = new SaveLoadSystem();
         var bank = new MoneyBank();

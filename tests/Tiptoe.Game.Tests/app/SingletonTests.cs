@@ -12,7 +12,7 @@ public class SingletonTests
     [Fact]
     public void Instance_IsCreatedOnce_AndSurvivesSceneLoads()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Singleton<Keeper>.ResetForTests();
         var keeper = Keeper.Instance!;
         Assert.Equal("Keeper", keeper.Name);
@@ -30,7 +30,7 @@ public class SingletonTests
     [Fact]
     public void ASecondObject_DestroysItself_AndAnExistingOneIsFound()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Singleton<Keeper>.ResetForTests();
         var placed = new SceneObject("Placed");
         var first = placed.AddComponent<Keeper>();
@@ -47,7 +47,7 @@ public class SingletonTests
     [Fact]
     public void AfterQuit_InstanceIsAbsent()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Singleton<Keeper>.ResetForTests();
         Assert.NotNull(Keeper.Instance);
         w.Loop.Quit();

@@ -9,7 +9,7 @@ public class AudioManagerTests
 {
     private static AudioClip Clip(string name, float seconds = 1f) => new(name, new float[(int)(seconds * 44100)], 44100, 1);
 
-    private static (AudioManager Manager, AudioMixer Mixer) Make(GameWorld w, float fade = 2f)
+    private static (AudioManager Manager, AudioMixer Mixer) Make(TestWorld w, float fade = 2f)
     {
         Singleton<AudioManager>.ResetForTests();
         var mixer = new AudioMixer();
@@ -46,7 +46,7 @@ public class AudioManagerTests
     [Fact]
     public void SoundsOnAChannel_Overlap_AndTheLatestVolumeAndPitchApply()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (m, _) = Make(w);
         m.PlaySound(m.clips.click1, pitch: 1.5f, volume: 0.3f);
         m.PlaySound(m.clips.click1, pitch: 2f, volume: 0.7f);
@@ -63,7 +63,7 @@ public class AudioManagerTests
     [Fact]
     public void RefusedRequests_LogTheirLines_AndFieldOnlyClipsHaveNoName()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (m, _) = Make(w);
         m.PlaySound((AudioClip?)null);
         m.PlaySound("");
@@ -83,7 +83,7 @@ public class AudioManagerTests
     [Fact]
     public void TheLoopingSound_IsReplaced_AndStopOrPauseBeforeItDoNothing()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (m, _) = Make(w);
         m.StopLoopingSound();
         m.PauseLoopingSound(true);
@@ -106,7 +106,7 @@ public class AudioManagerTests
     [Fact]
     public void Music_FadesInRealTime_EvenWhenTheGameIsPaused_AndARepeatIsRefused()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (m, _) = Make(w);
         Time.TimeScale = 0f;
         m.PlayMusic("menuMusic");
@@ -134,7 +134,7 @@ public class AudioManagerTests
     [Fact]
     public void WithNoFadeTime_TheClipSwitchesAtOnce_AndTheVolumeStays()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (m, _) = Make(w, fade: 0f);
         m.PlayMusic("gameMusic");
         var music = Source(m, "Music");
@@ -145,7 +145,7 @@ public class AudioManagerTests
     [Fact]
     public void MuteFlags_AreSavedAndAppliedAsDecibels_AndOnlyAStoredOneMeansMuted()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Preferences.Current.SetInt("SM_MusicMute", 2);
         Preferences.Current.SetInt("SM_SoundMute", 1);
         var (m, mixer) = Make(w);

@@ -17,7 +17,7 @@ public class DoorTests : IDisposable
     /// of their own, closed. The right leaf is the left one turned round, hinged about −y, so both open
     /// to the same side as their angles grow.
     /// </summary>
-    private static (Door Door, HingeJoint[] Hinges) DoubleDoor(GameWorld w)
+    private static (Door Door, HingeJoint[] Hinges) DoubleDoor(TestWorld w)
     {
         var frame = new SceneObject("Door");
         var door = frame.AddComponent<Door>();
@@ -56,7 +56,7 @@ public class DoorTests : IDisposable
     [Fact]
     public void GameOver_OpensEveryLeafWithItsOwnSpring_AndContinueGame_ClosesThem()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (_, hinges) = DoubleDoor(w);
         var colliders = hinges.Select(h => h.GetComponent<BoxCollider>()).ToArray();
 
@@ -87,7 +87,7 @@ public class DoorTests : IDisposable
     [Fact]
     public void ADoorOpenedTwice_StaysOpen_AndClosingAClosedDoorKeepsItClosed()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (_, hinges) = DoubleDoor(w);
 
         Messenger.Broadcast(GameEvents.continueGame);
@@ -103,7 +103,7 @@ public class DoorTests : IDisposable
     [Fact]
     public void DestroyedDoor_StopsListening_AndOneTornDownBeforeItsFirstFrame_ReportsNothing()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (door, _) = DoubleDoor(w);
         door.SceneObject.Destroy();
         w.Steps(1);

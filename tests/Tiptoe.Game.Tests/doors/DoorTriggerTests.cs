@@ -9,7 +9,7 @@ public class DoorTriggerTests
     [Fact]
     public void EveryColliderLeaving_RaisesTheEventOnce_WhateverItIs_AndRemovedListenersHearNothing()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var doorway = HouseFixture.Volume(w, "Doorway", new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 2f));
         var trigger = doorway.SceneObject.AddComponent<DoorTrigger>();
         var passed = 0;

@@ -23,7 +23,7 @@ public class InteractionObjectTests : IDisposable
         public void Exited() => Seen.Add("exited " + Look());
     }
 
-    private static AudioManager Audio(GameWorld w)
+    private static AudioManager Audio(TestWorld w)
     {
         var audio = new SceneObject("Audio");
         var manager = audio.AddComponent<AudioManager>();
@@ -34,7 +34,7 @@ public class InteractionObjectTests : IDisposable
     }
 
     /// <summary>A fridge whose door animator has the bool "Interact", two scene entries per event, and an exit sound.</summary>
-    private static (InteractionObject Fridge, Animator Door, Witness Witness) Fridge(GameWorld w, AudioClip? exitSound)
+    private static (InteractionObject Fridge, Animator Door, Witness Witness) Fridge(TestWorld w, AudioClip? exitSound)
     {
         var fridge = new SceneObject("Fridge");
         var interaction = fridge.AddComponent<InteractionObject>();
@@ -62,7 +62,7 @@ public class InteractionObjectTests : IDisposable
     [Fact]
     public void EnterAndExit_SetTheBoolFirst_ThenPlayTheExitSoundOnChannelFirst_ThenRunTheSceneEntries()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var audio = Audio(w);
         var clink = new AudioClip("clink", new float[22050], 44100, 1);
         var (fridge, door, witness) = Fridge(w, clink);
@@ -84,7 +84,7 @@ public class InteractionObjectTests : IDisposable
     [Fact]
     public void AnObjectWithNothingOptional_StillWorks_AndTouchesNoAudio()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var bare = new SceneObject("Sofa");
         var sofa = bare.AddComponent<InteractionObject>();
         w.Scene.AddRoot(bare);
@@ -100,7 +100,7 @@ public class InteractionObjectTests : IDisposable
     [Fact]
     public void WithoutATarget_TheProWalksToTheObjectItself()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var bed = new SceneObject("Bed");
         var interaction = bed.AddComponent<InteractionObject>();
         w.Scene.AddRoot(bed);

@@ -5,7 +5,7 @@ public class InventoryTests
     [Fact]
     public void TwoItemsOfOneKind_AreTwoEntries_AndRemovingThatIdTakesOnlyTheFirst()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var inventory = Items.Carrier(w);
         inventory.AddItem(Items.Banana);
         inventory.AddItem(Items.Glue);
@@ -28,7 +28,7 @@ public class InventoryTests
     [InlineData("", false)]
     public void Ids_AreComparedExactly(string asked, bool found)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var inventory = Items.Carrier(w);
         inventory.AddItem(Items.Banana);
 
@@ -40,7 +40,7 @@ public class InventoryTests
     [Fact]
     public void TwoKindsDifferingInCase_AreDifferentItems()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var inventory = Items.Carrier(w);
         inventory.AddItem(Items.BigBanana);
         inventory.AddItem(Items.Banana);
@@ -53,7 +53,7 @@ public class InventoryTests
     [Fact]
     public void EveryAddAndEveryRemoveRequest_Notifies_AfterTheListChanged()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var inventory = Items.Carrier(w);
         var seen = new List<int>();
         inventory.onItemCountChanged.Add(() => seen.Add(inventory.GetAllItems().Count));
@@ -71,7 +71,7 @@ public class InventoryTests
     [Fact]
     public void AnEmptyInventory_HasNothing_AndItsListIsTheLiveOne()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var inventory = Items.Carrier(w);
         var items = inventory.GetAllItems();
 

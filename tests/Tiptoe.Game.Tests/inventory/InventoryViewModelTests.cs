@@ -8,7 +8,7 @@ namespace Tiptoe.Game.Tests.Inventories;
 public class InventoryViewModelTests
 {
     /// <summary>An inventory, and a bar on a canvas whose slot template is a hidden object beside it.</summary>
-    private static (Inventory Inventory, SceneObject Bar) Build(GameWorld w)
+    private static (Inventory Inventory, SceneObject Bar) Build(TestWorld w)
     {
         var inventory = Items.Carrier(w);
 
@@ -43,7 +43,7 @@ public class InventoryViewModelTests
     [Fact]
     public void TheBar_ShowsTheEntriesInOrder_HidesSurplusSlots_AndReusesThem()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (inventory, bar) = Build(w);
         Assert.Empty(bar.Children);
 
@@ -71,7 +71,7 @@ public class InventoryViewModelTests
     [Fact]
     public void EmptyingTheBar_HidesEverySlot_AndTheTemplateStaysHidden()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (inventory, bar) = Build(w);
         inventory.AddItem(Items.Glue);
         inventory.AddItem(Items.Whoopee);

@@ -16,7 +16,7 @@ internal static class Items
     public static InventoryItemConfig Make(string id) => new() { id = id, sprite = new Sprite() };
 
     /// <summary>A player object with an empty inventory, live in the world's scene.</summary>
-    public static Inventory Carrier(GameWorld w)
+    public static Inventory Carrier(TestWorld w)
     {
         var player = new SceneObject("Player");
         var inventory = player.AddComponent<Inventory>();

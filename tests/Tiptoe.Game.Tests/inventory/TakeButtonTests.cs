@@ -21,7 +21,7 @@ public class TakeButtonTests
     }
 
     /// <summary>A player with an inventory, and a take control on a canvas: a frame with the picture, and a button bound to AddItem.</summary>
-    private static Fixture Build(GameWorld w)
+    private static Fixture Build(TestWorld w)
     {
         var inventory = Items.Carrier(w);
 
@@ -54,7 +54,7 @@ public class TakeButtonTests
     }
 
     /// <summary>An item lying in the house with its trigger volume.</summary>
-    private static PickableItem Lying(GameWorld w, InventoryItemConfig config)
+    private static PickableItem Lying(TestWorld w, InventoryItemConfig config)
     {
         var o = new SceneObject("Item " + config.id);
         o.AddComponent<SphereCollider>().IsTrigger = true;
@@ -71,7 +71,7 @@ public class TakeButtonTests
     [Fact]
     public void ShowButton_OffersTheLatestItem_AndHideButtonWithdrawsIt()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = Build(w);
         var banana = Lying(w, Items.Banana);
         var glue = Lying(w, Items.Glue);
@@ -94,7 +94,7 @@ public class TakeButtonTests
     [Fact]
     public void TakingAnItem_RunsTheTakeEvent_TheInventory_TheItemsDisable_ThenHidesTheButton()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = Build(w);
         var glue = Lying(w, Items.Glue);
         var whoopee = Lying(w, Items.Whoopee);

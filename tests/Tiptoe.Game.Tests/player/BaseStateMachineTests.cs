@@ -34,7 +34,7 @@ public class BaseStateMachineTests
     [InlineData(0.0001f, true)]
     public void IsMoving_FollowsTheMoveOfTheLastPhysicsStep(float step, bool moving)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var obj = new SceneObject("Kid");
         obj.AddComponent<Animator>();
         var walker = obj.AddComponent<Walker>();

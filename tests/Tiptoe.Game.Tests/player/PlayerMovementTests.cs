@@ -13,7 +13,7 @@ public class PlayerMovementTests
 {
     private sealed class Kid
     {
-        public Kid(GameWorld w, float speed = 4f, float rotate = 1f, bool withStick = true)
+        public Kid(TestWorld w, float speed = 4f, float rotate = 1f, bool withStick = true)
         {
             if (withStick)
             {
@@ -82,7 +82,7 @@ public class PlayerMovementTests
     [Fact]
     public void DiagonalKeys_MoveAtExactlyTheSpeed_AndTheKeyboardWinsOverTheStick()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Input.Reset();
         var kid = new Kid(w);
         Press(new[] { Key.W, Key.D }, new Vector2(200f, 100f)); // stick pulled down, keys up-right
@@ -100,7 +100,7 @@ public class PlayerMovementTests
     [InlineData(0.11f, true)]
     public void StickDeflection_GivesPartialSpeed_AndTurnsOnlyAboveATenth(float deflection, bool turns)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Input.Reset();
         var kid = new Kid(w);
         w.Loop.Tick(0.02f);
@@ -117,7 +117,7 @@ public class PlayerMovementTests
     [Fact]
     public void ReleasingInput_StopsAtOnce_AndKeepsTheVerticalVelocity()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Input.Reset();
         var kid = new Kid(w, withStick: false);
         Hold(Key.Left);
@@ -138,7 +138,7 @@ public class PlayerMovementTests
     [InlineData(3f)]
     public void RotateSpeed_IsTheTurnFactorPerStep(float rotate)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Input.Reset();
         var kid = new Kid(w, rotate: rotate, withStick: false);
         Hold(Key.D);
@@ -168,7 +168,7 @@ public class PlayerMovementTests
     [Fact]
     public void SetupSpeedZero_StopsMoving_ButStillTurnsAndReportsTheInput()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Input.Reset();
         var kid = new Kid(w, withStick: false);
         kid.Movement.SetupSpeed(0f);

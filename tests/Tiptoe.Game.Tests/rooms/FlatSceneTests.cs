@@ -25,7 +25,7 @@ public class FlatSceneTests : IDisposable
         ContentDatabase.Current = null;
     }
 
-    private static Scene LoadFlat(GameWorld w)
+    private static Scene LoadFlat(TestWorld w)
     {
         TypeRegistry.AddAssembly(typeof(Inventory).Assembly);
         SoundRecipeImporter.Register();
@@ -45,7 +45,7 @@ public class FlatSceneTests : IDisposable
     [Fact]
     public void TheFlat_StartsWithTheTakeButtonHidden_ThePlayerInTheKitchen_AndItemsOfDistinctKinds()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var scene = LoadFlat(w);
 
         Assert.False(scene.FindPath("/UI/TakeButton/Frame")!.ActiveSelf);
@@ -62,7 +62,7 @@ public class FlatSceneTests : IDisposable
     [Fact]
     public void TakingAnItemInTheFlat_FillsTheBarAndEmptiesTheFloor()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var scene = LoadFlat(w);
         var take = Find<TakeButton>(scene, "/UI/TakeButton");
         var banana = Find<PickableItem>(scene, "/Items/Banana");
@@ -81,7 +81,7 @@ public class FlatSceneTests : IDisposable
     [Fact]
     public void TheFlatsDoor_SwingsFlatAgainstTheBedroomWallOnGameOver_AndShutsOnContinueGame()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var scene = LoadFlat(w);
         var hinge = Find<HingeJoint>(scene, "/Door/Leaf");
         var leaf = hinge.GetComponent<BoxCollider>();
@@ -107,7 +107,7 @@ public class FlatSceneTests : IDisposable
     [Fact]
     public void TheFridgeDoor_OpensWhileTheProInteracts_AndShutsWhenItLeaves()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var scene = LoadFlat(w);
         var fridge = Find<InteractionObject>(scene, "/Kitchen/Fridge");
         var door = scene.FindPath("/Kitchen/Fridge/DoorHinge")!.Transform;

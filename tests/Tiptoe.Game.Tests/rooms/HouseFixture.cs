@@ -28,7 +28,7 @@ internal static class HouseFixture
         (T)target.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(target)!;
 
     /// <summary>A static box trigger centred at <paramref name="centre"/>.</summary>
-    public static BoxCollider Volume(GameWorld w, string name, Vector3 centre, Vector3 size)
+    public static BoxCollider Volume(TestWorld w, string name, Vector3 centre, Vector3 size)
     {
         var o = new SceneObject(name);
         o.Transform.LocalPosition = centre;
@@ -40,7 +40,7 @@ internal static class HouseFixture
     }
 
     /// <summary>A kinematic body with no shape of its own at <paramref name="position"/>; children give it shapes.</summary>
-    public static Rigidbody Body(GameWorld w, string name, Vector3 position)
+    public static Rigidbody Body(TestWorld w, string name, Vector3 position)
     {
         var o = new SceneObject(name);
         o.Transform.LocalPosition = position;
@@ -62,11 +62,9 @@ internal static class HouseFixture
         return o;
     }
 
-    /// <summary>Frames of exactly one fixed step each, so every frame runs the physics once.</summary>
-    public static void Steps(this GameWorld w, int count) => w.Frames(count, 0.02f);
 
     /// <summary>Puts a body somewhere and lets the physics notice.</summary>
-    public static void MoveTo(this GameWorld w, Rigidbody body, Vector3 position)
+    public static void MoveTo(this TestWorld w, Rigidbody body, Vector3 position)
     {
         body.Position = position;
         w.Steps(2);

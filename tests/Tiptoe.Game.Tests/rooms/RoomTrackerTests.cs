@@ -10,7 +10,7 @@ public class RoomTrackerTests
     /// A kitchen from x = -4 to 1 and a hall from x = 0 to 4, overlapping in the doorway, a hiding
     /// place in the kitchen with no room of its own, and a player whose tracker rides on a child.
     /// </summary>
-    private static (Rigidbody Player, RoomTracker Tracker) Flat(GameWorld w)
+    private static (Rigidbody Player, RoomTracker Tracker) Flat(TestWorld w)
     {
         var kitchen = HouseFixture.Volume(w, "Kitchen", new Vector3(-1.5f, 1f, 0f), new Vector3(5f, 2f, 4f));
         kitchen.SceneObject.AddComponent<RoomTrigger>().room = Room.Kitchen;
@@ -40,7 +40,7 @@ public class RoomTrackerTests
     [MemberData(nameof(Walks))]
     public void LeavingTheCurrentRoomsVolume_IntoAnotherRoomsVolume_SwitchesToThatRoom(string walk, float[] xs, Room[] expected)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (player, tracker) = Flat(w);
         Assert.Equal(Room.Hall, tracker.CurrentRoom);
 
@@ -70,7 +70,7 @@ public class RoomTrackerTests
     [Fact]
     public void SetCurrentRoom_HoldsUntilTheNextVolumeIsEntered()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (player, tracker) = Flat(w);
         w.MoveTo(player, new Vector3(-2f, 1f, 0f));
 

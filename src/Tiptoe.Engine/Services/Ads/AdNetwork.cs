@@ -30,6 +30,14 @@ public static class AdNetwork
         Showing = null;
     }
 
+    /// <summary>Back to the network of a fresh launch: default settings, no screen, no listeners.</summary>
+    internal static void ResetForTests()
+    {
+        Configure(new AdNetworkSettings());
+        ScreenChanged.Clear();
+        AdScreenView.ResetForTests();
+    }
+
     /// <summary>Whether a draw with the given chance (0 to 1) comes up.</summary>
     internal static bool Draw(float chance) => chance > 0f && _random.Value() < chance;
 

@@ -27,6 +27,9 @@ public sealed class AdScreenView : Behaviour
     /// <summary>The view of the running game, made on the first show.</summary>
     internal static AdScreenView? Current { get; private set; }
 
+    /// <summary>Forgets the view, which belonged to a loop that is gone.</summary>
+    internal static void ResetForTests() => Current = null;
+
     /// <summary>Puts the view up for the screen on show, or takes it down.</summary>
     internal static void Follow()
     {
