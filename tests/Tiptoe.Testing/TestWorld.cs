@@ -29,6 +29,7 @@ public sealed class TestWorld : IDisposable
 
     /// <param name="buildScenes">0: one scene "Test", activated directly. More: a build list of that many
     /// empty scenes "scene0", "scene1", ... with scene0 loaded; loads are recorded in <see cref="Builds"/>.</param>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public TestWorld(int buildScenes = 0)
     {
         ProcessState.Reset();
@@ -36,7 +37,7 @@ public sealed class TestWorld : IDisposable
         Directory.CreateDirectory(Folder);
         Preferences.Current = Preferences.InFolder(Folder);
         AdNetwork.Configure(new AdNetworkSettings { interstitialAdUnitId = "test-interstitial", rewardedAdUnitId = "test-rewarded", loadDelaySeconds = 0.1f, interstitialSeconds = 1f, rewardedSeconds = 2f });
-        TypeRegistry.AddAssembly(typeof(Bootstrapper).Assembly);
+        AddTypesSeenBy(Assembly.GetCallingAssembly());
         Loop = new GameLoop();
         if (buildScenes == 0)
         {
@@ -159,7 +160,7 @@ public sealed class TestWorld : IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     public SceneObject Build([StringSyntax(StringSyntaxAttribute.Json)] string json)
     {
-        TypeRegistry.AddAssembly(Assembly.GetCallingAssembly());
+        AddTypesSeenBy(Assembly.GetCallingAssembly());
         var roots = BuildRoots(json);
         return roots.Count == 1 ? roots[0] : throw new ArgumentException($"the fragment holds {roots.Count} objects; use BuildAll", nameof(json));
     }
@@ -168,7 +169,7 @@ public sealed class TestWorld : IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     public IReadOnlyList<SceneObject> BuildAll([StringSyntax(StringSyntaxAttribute.Json)] string json)
     {
-        TypeRegistry.AddAssembly(Assembly.GetCallingAssembly());
+        AddTypesSeenBy(Assembly.GetCallingAssembly());
         return BuildRoots(json);
     }
 
@@ -197,6 +198,22 @@ public sealed class TestWorld : IDisposable
         }
         catch (IOException)
         {
+        }
+    }
+
+    /// <summary>
+    /// Makes content see the types of a test's assembly and of what it references (the game for the
+    /// game's tests, not for the engine's), as the host makes it see the game's.
+    /// </summary>
+    private static void AddTypesSeenBy(Assembly tests)
+    {
+        TypeRegistry.AddAssembly(tests);
+        foreach (var reference in tests.GetReferencedAssemblies())
+        {
+            if (reference.Name?.StartsWith("Tiptoe.", StringComparison.Ordinal) == true && reference.Name != typeof(TestWorld).Assembly.GetName().Name)
+            {
+                TypeRegistry.AddAssembly(Assembly.Load(reference));
+            }
         }
     }
 
