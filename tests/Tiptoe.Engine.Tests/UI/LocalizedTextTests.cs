@@ -4,12 +4,12 @@ using Tiptoe.Engine.UI;
 
 namespace Tiptoe.Engine.Tests.UI;
 
-public sealed class LocalizedTextTests : IDisposable
+public sealed class LocalizedTextTests
 {
-    private readonly Localization _before = Localization.Instance;
-
-    public LocalizedTextTests()
+    /// <summary>A world whose game speaks English and Russian, English first.</summary>
+    private static TestWorld World()
     {
+        var world = new TestWorld();
         Localization.Instance = new Localization(
             new[]
             {
@@ -18,9 +18,8 @@ public sealed class LocalizedTextTests : IDisposable
             },
             settingsFile: null,
             systemLocale: "en_GB");
+        return world;
     }
-
-    public void Dispose() => Localization.Instance = _before;
 
     private static Text Label(string phrase, bool active = true)
     {
@@ -36,7 +35,7 @@ public sealed class LocalizedTextTests : IDisposable
     [Fact]
     public void ShownLabels_FollowALanguageSwitchAtOnce_AndAHiddenOneCatchesUpWhenShown()
     {
-        using var world = new TestWorld();
+        using var world = World();
         var play = Label("Play");
         var quit = Label("Quit", active: false);
         Assert.Equal("Play", play.text);
@@ -52,7 +51,7 @@ public sealed class LocalizedTextTests : IDisposable
     [Fact]
     public void ADestroyedLabel_StopsListening()
     {
-        using var world = new TestWorld();
+        using var world = World();
         var play = Label("Play");
         play.SceneObject.Destroy();
         world.Frames(1);

@@ -125,7 +125,7 @@ public class FlatSceneTests : IDisposable
     [Fact]
     public void AgainstThePartitionTheRoomStaysTheKitchen_AndTheDoorwayLeadsIntoTheBedroomAndBack()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var scene = LoadFlat(w);
         var player = Find<Rigidbody>(scene, "/Player");
         var tracker = Find<RoomTracker>(scene, "/Player/RoomTracker");

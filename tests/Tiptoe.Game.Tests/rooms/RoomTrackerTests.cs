@@ -54,7 +54,7 @@ public class RoomTrackerTests
     [Fact]
     public void AVolumeSwitchedOffUnderThePlayer_IsNotReturnedTo()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var (player, tracker) = Flat(w);
         w.MoveTo(player, new Vector3(-2f, 1f, 0f));
         w.MoveTo(player, new Vector3(0.5f, 1f, 0f));
