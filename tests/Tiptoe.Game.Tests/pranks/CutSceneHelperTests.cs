@@ -11,7 +11,7 @@ public class CutSceneHelperTests
 {
     private sealed class Character
     {
-        public Character(GameWorld w)
+        public Character(TestWorld w)
         {
             Floor(w);
             Root = new SceneObject("Pro");
@@ -51,7 +51,7 @@ public class CutSceneHelperTests
     [InlineData(2.21f, 2.2f)]
     public void Changing_speed_toggles_between_walking_and_hurrying(float before, float after)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);
         c.Agent.Speed = before;
 
@@ -67,7 +67,7 @@ public class CutSceneHelperTests
     [InlineData(true, true, true, false)]
     public void Switching_the_look_swaps_one_shown_for_one_hidden(bool shown1, bool shown2, bool after1, bool after2)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);
         c.Look1.SceneObject.SetActive(shown1);
         c.Look2.SceneObject.SetActive(shown2);
@@ -81,7 +81,7 @@ public class CutSceneHelperTests
     [Fact]
     public void Switching_the_look_twice_brings_back_the_first()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);
         c.Look2.SceneObject.SetActive(false);
 
@@ -95,7 +95,7 @@ public class CutSceneHelperTests
     [Fact]
     public void Teleporting_takes_the_points_position_and_facing()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);
         var mark = Point(w, "Mark", new Vector3(3f, 0f, -2f), 135f);
 
@@ -108,7 +108,7 @@ public class CutSceneHelperTests
     [Fact]
     public void Walking_to_a_point_releases_a_stopped_agent_and_gets_there()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);
         c.Agent.IsStopped = true;
         var mark = Point(w, "Mark", new Vector3(3f, 0f, 0f));
@@ -124,7 +124,7 @@ public class CutSceneHelperTests
     [Fact]
     public void Changing_the_material_recolours_the_first_look_only()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);
         var before = c.Look2.material;
         var blue = new Material { color = new Tiptoe.Engine.Numerics.Color(0f, 0f, 1f) };

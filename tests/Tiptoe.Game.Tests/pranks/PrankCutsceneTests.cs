@@ -37,7 +37,7 @@ public class PrankCutsceneTests : IDisposable
     private static readonly string[] ProStates = { "Running", "Slip", "Scared", "Angry", "Stuck", "SitOnSofa", "OpenFridge" };
 
     /// <summary>A character like the Pro: an agent, the cutscene helper, an animator with the states the cutscenes play, a rig root.</summary>
-    private static SceneObject MakePro(GameWorld w, Vector3 at)
+    private static SceneObject MakePro(TestWorld w, Vector3 at)
     {
         var pro = new SceneObject("Pro");
         pro.Transform.LocalPosition = at;
@@ -53,7 +53,7 @@ public class PrankCutsceneTests : IDisposable
         return pro;
     }
 
-    private static (Prank Prank, SceneObject? Furniture) SetPrank(GameWorld w, string prefab, string? furniture, SceneObject pro)
+    private static (Prank Prank, SceneObject? Furniture) SetPrank(TestWorld w, string prefab, string? furniture, SceneObject pro)
     {
         var db = ContentDatabase.Current!;
         var disabled = new List<Prank.DisabledObject>();
@@ -90,7 +90,7 @@ public class PrankCutsceneTests : IDisposable
     [MemberData(nameof(Kinds))]
     public void The_cutscene_plays_every_track_and_ends_with_the_Pro_standing_free_and_the_level_camera_back(string prefab, string? furniture)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         Floor(w);
         var pro = MakePro(w, new Vector3(0f, 0f, -4f));
         var agent = pro.GetComponent<NavigationAgent>();

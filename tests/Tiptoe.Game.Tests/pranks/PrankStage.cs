@@ -14,7 +14,7 @@ internal static class PrankStage
     /// A prank object (inactive until <paramref name="activate"/>) with a trigger box, a director
     /// playing an empty sequence of <paramref name="seconds"/>, and the given hidden objects and rooms.
     /// </summary>
-    public static Prank MakePrank(GameWorld w, float seconds, Prank.DisabledObject[]? disabled = null, Room[]? rooms = null, CutSceneSaver? saver = null, bool activate = true)
+    public static Prank MakePrank(TestWorld w, float seconds, Prank.DisabledObject[]? disabled = null, Room[]? rooms = null, CutSceneSaver? saver = null, bool activate = true)
     {
         var o = new SceneObject("Prank");
         o.SetActive(false);
@@ -38,7 +38,7 @@ internal static class PrankStage
     }
 
     /// <summary>A player at <paramref name="position"/> whose child carries a room tracker that says it is in <paramref name="room"/>.</summary>
-    public static RoomTracker MakePlayer(GameWorld w, Vector3 position, Room room)
+    public static RoomTracker MakePlayer(TestWorld w, Vector3 position, Room room)
     {
         var player = new SceneObject("Player");
         player.Transform.LocalPosition = position;
@@ -51,7 +51,7 @@ internal static class PrankStage
         return tracker;
     }
 
-    public static SceneObject Point(GameWorld w, string name, Vector3 position, float yawDegrees = 0f)
+    public static SceneObject Point(TestWorld w, string name, Vector3 position, float yawDegrees = 0f)
     {
         var o = new SceneObject(name);
         o.Transform.LocalPosition = position;
@@ -61,7 +61,7 @@ internal static class PrankStage
     }
 
     /// <summary>A flat floor of navigation mesh, 20 by 20 around the origin.</summary>
-    public static void Floor(GameWorld w)
+    public static void Floor(TestWorld w)
     {
         var floor = new SceneObject("Floor");
         floor.Transform.LocalPosition = new Vector3(0f, -0.1f, 0f);

@@ -12,7 +12,7 @@ public class PrankTests
     [Fact]
     public void Setting_the_prank_hides_its_objects_and_the_end_shows_only_those_flagged_again()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var chair = new SceneObject("Chair");
         var cushion = new SceneObject("Cushion");
         w.Scene.AddRoot(chair);
@@ -39,7 +39,7 @@ public class PrankTests
     [Fact]
     public void The_cutscene_switches_the_trigger_off_plays_and_reports_its_end_once_while_the_prank_is_still_active()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var prank = MakePrank(w, 2f);
         var director = prank.GetComponent<SequenceDirector>();
         var seen = new List<bool>();
@@ -62,7 +62,7 @@ public class PrankTests
     public void A_cutscene_stopped_by_its_own_first_moment_still_reports_its_end()
     {
         // Events keyed at 0 happen inside Play: a listener added after playing would miss this stop.
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var prank = MakePrank(w, 5f);
         var director = prank.GetComponent<SequenceDirector>();
         director.bindings.Add(new SequenceBinding { name = "Director", component = director });
@@ -79,7 +79,7 @@ public class PrankTests
     [Fact]
     public void A_stopped_director_ends_the_prank_like_a_finished_one()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var prank = MakePrank(w, 10f);
         var ends = 0;
         prank.OnCutsceneFinishEvent += () => ends++;
@@ -97,7 +97,7 @@ public class PrankTests
     [InlineData(Room.Bedroom, false)]
     public void Starting_the_cutscene_saves_the_player_only_from_the_listed_rooms(Room playerRoom, bool moved)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var start = new Vector3(1f, 0f, 2f);
         var tracker = MakePlayer(w, start, playerRoom);
         var saver = MakeSaver(w, tracker, new Vector3(30f, 0f, 30f));
@@ -112,7 +112,7 @@ public class PrankTests
     [Fact]
     public void A_prank_without_cutscene_rooms_never_moves_the_player_and_needs_no_saver()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var tracker = MakePlayer(w, new Vector3(1f, 0f, 2f), Room.Hall);
         var prank = MakePrank(w, 1f);
 
@@ -122,7 +122,7 @@ public class PrankTests
         Assert.Equal(Room.Hall, tracker.CurrentRoom);
     }
 
-    internal static CutSceneSaver MakeSaver(GameWorld w, RoomTracker tracker, Vector3 hiddenPlace)
+    internal static CutSceneSaver MakeSaver(TestWorld w, RoomTracker tracker, Vector3 hiddenPlace)
     {
         var saver = new SceneObject("Saver").AddComponent<CutSceneSaver>();
         Set(saver, "_hiddenPlace", Point(w, "HiddenPlace", hiddenPlace, 90f));

@@ -7,7 +7,7 @@ namespace Tiptoe.Game.Tests.Pranks;
 
 public class StateBehaviourTests
 {
-    private static Animator Character(GameWorld w, params AnimationStateBehaviour[] onSneeze)
+    private static Animator Character(TestWorld w, params AnimationStateBehaviour[] onSneeze)
     {
         var root = new SceneObject("Pro");
         new SceneObject("Armature.001").SetParent(root, keepWorldPlacement: false);
@@ -39,7 +39,7 @@ public class StateBehaviourTests
     [Fact]
     public void The_effect_shows_under_the_default_bone_while_its_state_plays()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var activator = new ParticleActivator();
         Set(activator, "_particlesName", "SneezeCloud");
         var animator = Character(w, activator);
@@ -56,7 +56,7 @@ public class StateBehaviourTests
     [Fact]
     public void The_material_setter_recolours_the_body_on_the_second_child_when_its_state_starts()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var red = new Material();
         var setter = new MaterialSetter();
         Set(setter, "_material", red);

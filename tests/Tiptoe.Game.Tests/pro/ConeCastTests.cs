@@ -13,7 +13,7 @@ public class ConeCastTests : IDisposable
     public void Dispose() => ProFixture.Reset();
 
     /// <summary>Three rooms with doorways, square and turned furniture, a round table and a standing lamp.</summary>
-    private static void Furnish(GameWorld w, ProFixture f)
+    private static void Furnish(TestWorld w, ProFixture f)
     {
         f.Obstacle(new Vector3(0f, 1.3f, -6f), new Vector3(18f, 2.6f, 0.2f));
         f.Obstacle(new Vector3(0f, 1.3f, 6f), new Vector3(18f, 2.6f, 0.2f));
@@ -46,7 +46,7 @@ public class ConeCastTests : IDisposable
     [Fact]
     public void TheFanCone_EqualsTheSingleCastCone_OverManyPosesInAFurnishedHouse()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         Furnish(w, f);
         f.Build(Vector3.Zero, new[] { f.Target("Far", new Vector3(30f, 0f, 0f), 1f) }, behaviour: false);

@@ -30,7 +30,7 @@ public class FieldOfViewTests : IDisposable
     [InlineData(180f, 2f, false)]
     public void ThePlayerIsSeen_InsideTheRadiusOfItsBearing_ComparedStrictly(float bearing, float distance, bool seen)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         var (s, c) = MathF.SinCos(bearing * Mathx.Deg2Rad);
         f.Build(Vector3.Zero, Route(f), new Vector3(s * distance, 0f, c * distance), behaviour: false);
@@ -44,7 +44,7 @@ public class FieldOfViewTests : IDisposable
     [Fact]
     public void AHeightDifference_CountsInTheDistance()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         f.Build(Vector3.Zero, Route(f), new Vector3(0f, 3f, 4.2f), behaviour: false);
 
@@ -56,7 +56,7 @@ public class FieldOfViewTests : IDisposable
     [Fact]
     public void AHiddenPlayer_IsNeverSeen_EvenAtTheProsFeet()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         f.Build(Vector3.Zero, Route(f), behaviour: false);
         var hide = HouseFixture.Volume(w, "Wardrobe", new Vector3(0f, 1f, 1f), new Vector3(1f, 2f, 1f));
@@ -75,7 +75,7 @@ public class FieldOfViewTests : IDisposable
     [InlineData(ProFixture.OtherLayer, true)]
     public void AnObstacleBetween_HidesThePlayer_OnlyWhenItsLayerIsInTheMask(int layer, bool seen)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         f.Obstacle(new Vector3(0f, 1f, 2f), new Vector3(2f, 2f, 0.2f), layer);
         f.Build(Vector3.Zero, Route(f), new Vector3(0f, 0f, 4f), behaviour: false);
@@ -88,7 +88,7 @@ public class FieldOfViewTests : IDisposable
     [Fact]
     public void ADetection_RaisesTheEventBeforeTellingThePlayer_AndSwitchesTheVisionOff_UntilEnabledAgain()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         f.Build(Vector3.Zero, Route(f), new Vector3(0f, 0f, 3f), behaviour: false);
 
@@ -109,7 +109,7 @@ public class FieldOfViewTests : IDisposable
     [Fact]
     public void TheChecks_RunEvery005AndEvery01Seconds_AtFirst_AndOnlyEvery01AfterARestart()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         f.Build(Vector3.Zero, Route(f), behaviour: false);
 
@@ -134,7 +134,7 @@ public class FieldOfViewTests : IDisposable
     [InlineData(400f / 360f, 401, 0.9f)]
     public void TheSweep_CastsStepCountPlusOneRays_EvenlyRoundTheWholeCircle_FromStraightBehind(float resolution, int rays, float step)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         f.Build(Vector3.Zero, Route(f), meshResolution: resolution, behaviour: false);
         f.ProObject.Transform.Rotation = Mathx.Euler(new Vector3(0f, 30f, 0f));
@@ -171,7 +171,7 @@ public class FieldOfViewTests : IDisposable
     [Fact]
     public void AStepCountOfZero_CastsOneRayStraightBehind_TwoVertices_NoTriangle()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         f.Build(Vector3.Zero, Route(f), meshResolution: 0.001f, behaviour: false);
 
@@ -184,7 +184,7 @@ public class FieldOfViewTests : IDisposable
     [Fact]
     public void ANegativeResolution_IsReportedAsAContentError_AndDrawsNoTriangle()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         f.Build(Vector3.Zero, Route(f), meshResolution: -1f, behaviour: false);
         f.Steps(2);
@@ -204,7 +204,7 @@ public class FieldOfViewTests : IDisposable
     [InlineData(0, 0, 0)]
     public void AWallAcrossTheCone_AddsAtMostTwoRefinedPointsPerEdge(int iterations, int minExtra, int maxExtra)
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         f.Obstacle(new Vector3(0f, 1f, 3f), new Vector3(2f, 2f, 0.2f));
         f.Build(Vector3.Zero, Route(f), behaviour: false);
@@ -226,7 +226,7 @@ public class FieldOfViewTests : IDisposable
     [Fact]
     public void NoObstacleInRange_AddsNoRefinedPoint_AlsoWhereTheRayLengthJumpsAtTheConesBorders()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         f.Obstacle(new Vector3(0f, 1f, 9f), new Vector3(4f, 2f, 0.2f));
         f.Build(Vector3.Zero, Route(f), behaviour: false);
@@ -238,7 +238,7 @@ public class FieldOfViewTests : IDisposable
     [Fact]
     public void DirFromAngle_IsGlobal_OrRelativeToTheProsYaw()
     {
-        using var w = new GameWorld();
+        using var w = new TestWorld(buildScenes: 4);
         var f = new ProFixture(w);
         f.Build(Vector3.Zero, Route(f), behaviour: false);
         f.ProObject.Transform.Rotation = Mathx.Euler(new Vector3(0f, 90f, 0f));

@@ -19,9 +19,9 @@ internal sealed class ProFixture
     public const int ObstacleLayer = 13;
     public const int OtherLayer = 11;
 
-    private readonly GameWorld _w;
+    private readonly TestWorld _w;
 
-    public ProFixture(GameWorld w) => _w = w;
+    public ProFixture(TestWorld w) => _w = w;
 
     /// <summary>The bus and the audio singleton between tests.</summary>
     public static void Reset()
