@@ -13,19 +13,8 @@ using static Tiptoe.Game.Tests.Pranks.PrankStage;
 namespace Tiptoe.Game.Tests.Pranks;
 
 /// <summary>Each kind of prank of the content folder, set and played to its end on a character made like the Pro.</summary>
-public class PrankCutsceneTests : IDisposable
+public class PrankCutsceneTests
 {
-    public PrankCutsceneTests()
-    {
-        TypeRegistry.AddAssembly(typeof(Prank).Assembly);
-        SoundRecipeImporter.Register();
-        var root = ContentDatabase.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
-        ContentDatabase.Current = new ContentDatabase(root);
-        LayerTable.Current = ContentDatabase.Current.ReadLayers();
-    }
-
-    public void Dispose() => ContentDatabase.Current = null;
-
     public static TheoryData<string, string?> Kinds => new()
     {
         { "prefabs/pranks/banana", null },
@@ -55,7 +44,7 @@ public class PrankCutsceneTests : IDisposable
 
     private static (Prank Prank, SceneObject? Furniture) SetPrank(TestWorld w, string prefab, string? furniture, SceneObject pro)
     {
-        var db = ContentDatabase.Current!;
+        var db = w.Content;
         var disabled = new List<Prank.DisabledObject>();
         SceneObject? thing = null;
         if (furniture != null)
