@@ -111,11 +111,20 @@ public sealed class UiSystem : EngineSystem
         var top = TopGroup;
         if (top != _lastTop || (top != null && !IsUsable(Selected, top)))
         {
-            _lastTop = top;
-            if (top != null)
+            if (top == null)
+            {
+                _lastTop = null;
+            }
+            else
             {
                 Build();
-                SelectDefault(top);
+                // A panel still sliding into view waits, or the control that happens to enter the
+                // screen first would take the selection from the one meant to have it.
+                if (IsSettled(top))
+                {
+                    _lastTop = top;
+                    SelectDefault(top);
+                }
             }
         }
 
@@ -334,6 +343,19 @@ public sealed class UiSystem : EngineSystem
         }
 
         return IsReachable(s);
+    }
+
+    /// <summary>Whether a group's rectangle lies within the screen (a group without one always does).</summary>
+    private static bool IsSettled(SelectionGroup group)
+    {
+        if (group.GetComponentOrNull<RectTransform>() is not { } rt)
+        {
+            return true;
+        }
+
+        var r = rt.Rect;
+        const float slack = 1f;
+        return r.X >= -slack && r.Y >= -slack && r.X + r.Width <= Screen.Width + slack && r.Y + r.Height <= Screen.Height + slack;
     }
 
     private static Vector2 CentreOf(Selectable s) => s.GetComponentOrNull<RectTransform>() is { } rt ? rt.Rect.Center : new Vector2(float.NaN);

@@ -246,4 +246,24 @@ public class SelectionNavigationTests
 
         Assert.Same(b[0].Button, ui.World.Loop.GetSystem<UiSystem>().Selected);
     }
+
+    [Fact]
+    public void APanelSlidingIntoView_WaitsUntilItIsIn_BeforeSelectingItsFirstControl()
+    {
+        using var ui = new UiFixture();
+        var (group, b) = Column(ui, "Panel", 3);
+        var panel = group.GetComponent<RectTransform>();
+        panel.anchoredPosition = new Vector2(0, 250);
+        ui.Keys();
+        var system = ui.World.Loop.GetSystem<UiSystem>();
+
+        // The lowest button is already on the screen, but the panel is not in place yet.
+        Assert.True(b[2].Button.GetComponent<RectTransform>().Rect.Center.Y < 720);
+        Assert.Null(system.Selected);
+
+        panel.anchoredPosition = Vector2.Zero;
+        ui.Keys();
+
+        Assert.Same(b[0].Button, system.Selected);
+    }
 }
