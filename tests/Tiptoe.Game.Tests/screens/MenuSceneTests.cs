@@ -13,6 +13,7 @@ public sealed class MenuSceneTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "tiptoe-menu-" + Guid.NewGuid().ToString("N"));
     private readonly GameSession _session;
+    private readonly Localization _language = Localization.Instance;
 
     public MenuSceneTests()
     {
@@ -25,6 +26,7 @@ public sealed class MenuSceneTests : IDisposable
     public void Dispose()
     {
         _session.Dispose();
+        Localization.Instance = _language;
         Reset();
         Input.Reset();
         ContentDatabase.Current = null;
@@ -96,5 +98,28 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(0, At<LayoutChanger>("/UI/Panels").CurrentLayout);
         Assert.Same(At<Button>("/UI/Panels/Main/Levels"), Selected);
         Assert.Equal(1, Scene.BuildIndex);
+    }
+
+    [Fact]
+    public void ChoosingRussianInTheSettings_ChangesEveryTextOfTheMenuAtOnce()
+    {
+        Press(Key.Down);
+        Press(Key.Down);
+        Press(Key.Enter);
+        Assert.Equal(2, At<LayoutChanger>("/UI/Panels").CurrentLayout);
+        Assert.Same(At<Button>("/UI/Panels/Settings/Music/Switch/Button"), Selected);
+
+        Press(Key.Down);
+        Press(Key.Down);
+        Press(Key.Down);
+        Assert.Same(At<Button>("/UI/Panels/Settings/Language/Choices/Russian"), Selected);
+        Press(Key.Enter);
+
+        Assert.Equal("Russian", Localization.Instance.Current.Name);
+        Assert.Equal("Настройки", At<Text>("/UI/Panels/Settings/Title").text);
+        Press(Key.Escape);
+        Assert.Equal("Играть", At<Text>("/UI/Panels/Main/Play/Label").text);
+        Assert.Equal("Уровни", At<Text>("/UI/Panels/Main/Levels/Label").text);
+        Assert.Equal("Выход", At<Text>("/UI/Panels/Main/Quit/Label").text);
     }
 }
