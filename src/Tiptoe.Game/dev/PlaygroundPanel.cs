@@ -56,14 +56,14 @@ public class PlaygroundPanel : Behaviour
         }
 
         _text.Clear();
-        _text.Append("Bus listeners  ");
+        _text.Append("listeners  ");
         foreach (var e in Events)
         {
             var count = MessengerInternal.eventTable.TryGetValue(e, out var list) ? list.Count : 0;
             _text.Append(e).Append(": ").Append(count).Append("   ");
         }
 
-        _text.Append("\ngameOver heard ").Append(_heard).Append("   (G: gameOver, C: continueGame)");
+        _text.Append("\ngameOver heard ").Append(_heard).Append(" times");
 
         // Only a changed text is handed to the label, so a steady frame builds no new string.
         if (!_text.Equals(_lastShown.AsSpan()))
