@@ -18,7 +18,7 @@ internal static class HeadlessRunner
     /// </summary>
     public static int Run(LaunchOptions options, TextWriter output)
     {
-        var replay = options.Replay != null ? OpenReplay(options.Replay) : null;
+        var replay = RunRecording.OpenReplay(options);
         var limit = options.FrameLimit(replay == null ? LaunchOptions.DefaultHeadlessFrames : null);
         var errors = 0;
 
@@ -31,6 +31,12 @@ internal static class HeadlessRunner
             }
         });
         using var session = GameSession.Start(options.SessionOptions());
+        if (replay != null)
+        {
+            RunRecording.CheckScene(replay, options.Replay!, session);
+        }
+
+        using var recorder = RunRecording.Open(options, session);
         var waited = new System.Diagnostics.Stopwatch();
         var ticked = 0;
         while (limit == null || ticked < limit)
@@ -50,6 +56,7 @@ internal static class HeadlessRunner
                 break;
             }
 
+            recorder?.Record(Input.State, frameSeconds);
             session.Tick(frameSeconds);
             ticked++;
             if (Application.QuitRequested)
@@ -77,23 +84,6 @@ internal static class HeadlessRunner
 
         Program.ReportLoadErrors(session.LoadErrors, Console.Error);
         return 1;
-    }
-
-    /// <summary>The recording of --replay, read whole before the run starts so a bad file stops nothing half-way.</summary>
-    private static InputReplayer OpenReplay(string path)
-    {
-        try
-        {
-            return new InputReplayer(path);
-        }
-        catch (FormatException e)
-        {
-            throw new GameSessionStartException($"--replay {path}: {e.Message}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new GameSessionStartException($"--replay {path}: the file cannot be read ({e.Message})");
-        }
     }
 
     /// <summary>Loads every scene of the build and every asset, prints every error and returns 1 when there is any.</summary>

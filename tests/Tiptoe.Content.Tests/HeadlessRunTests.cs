@@ -189,6 +189,38 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("replayed 10 of 60 recorded frames", run.Stdout);
     }
 
+    [Fact]
+    public void Headless_Record_WritesTheRunWithItsScene_IntoAFolderItMakes_AndTheRecordingReplays()
+    {
+        var recording = Path.Combine(_data.Root, "new", "folder", "run.rec");
+
+        var record = GameProcess.Run("--headless", "--frames", "30", "--data-dir", _data.Root, "--scene-file", "scenes/sample.scene.json", "--record", recording);
+        var replay = GameProcess.Run("--headless", "--data-dir", _data.Root, "--scene-file", "scenes/sample", "--replay", recording);
+
+        Assert.True(record.ExitCode == 0, record.ToString());
+        var header = new InputReplayer(recording).Header;
+        Assert.Equal("scenes/sample", header.Scene);
+        Assert.Equal(new[] { "--scene-file", "scenes/sample" }, header.Options);
+        Assert.True(replay.ExitCode == 0, replay.ToString());
+        Assert.Contains("headless: 30 frames, 0.5 s simulated, scene sample (build index -1), 0 errors logged, replayed 30 of 30 recorded frames", replay.Stdout);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--scene-file", "scenes/demo" }, "this run starts in scenes/demo")]
+    [InlineData(new string[0], "this run starts in scenes/startup")]
+    public void Headless_Replay_RecordedInAnotherScene_IsRefused_SayingHowToReplayIt(string[] scene, string started)
+    {
+        var recording = Path.Combine(_data.Root, "sample.rec");
+        var record = GameProcess.Run("--headless", "--frames", "5", "--data-dir", _data.Root, "--scene-file", "scenes/sample", "--record", recording);
+        Assert.True(record.ExitCode == 0, record.ToString());
+
+        var run = GameProcess.Run(["--headless", "--data-dir", _data.Root, "--replay", recording, .. scene]);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"--replay {recording}: it was recorded in scene scenes/sample, but {started}; replay it with --scene-file scenes/sample", run.Stderr);
+        Assert.Equal(string.Empty, run.Stdout);
+    }
+
     [Theory]
     [InlineData("not a recording\n", "line 1 is not an input recording header")]
     [InlineData(InputRecording.Header + "\n{\"dt\": \"soon\"}\n", "line 2")]

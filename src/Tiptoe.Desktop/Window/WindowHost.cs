@@ -118,10 +118,7 @@ internal static class WindowHost
             // the display's pace.
             _frameSeconds = _stats != null ? 0.0 : 1.0 / TargetRate();
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (_options.Record != null)
-            {
-                _recorder = new InputRecorder(_options.Record);
-            }
+            _recorder = RunRecording.Open(_options, _session);
 
             try
             {

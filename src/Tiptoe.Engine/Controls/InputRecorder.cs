@@ -19,18 +19,38 @@ public sealed class InputRecorder : IDisposable
     private bool _attached;
     private bool _disposed;
 
-    public InputRecorder(string path)
-        : this(File.Create(path), ownsStream: true)
+    /// <summary>Starts a recording file, making its folder when missing.</summary>
+    /// <exception cref="IOException">The file cannot be made.</exception>
+    public InputRecorder(string path, InputRecordingHeader? header = null)
+        : this(Create(path), ownsStream: true, header)
     {
     }
 
-    public InputRecorder(Stream stream, bool ownsStream = false)
+    /// <summary>Starts a recording on <paramref name="stream"/>, with the header's knowledge of the run when given.</summary>
+    public InputRecorder(Stream stream, bool ownsStream = false, InputRecordingHeader? header = null)
     {
         _stream = stream;
         _ownsStream = ownsStream;
         _writer = new Utf8JsonWriter(stream, new JsonWriterOptions { SkipValidation = true });
-        _stream.Write(InputRecording.Utf8.GetBytes(InputRecording.Header + "\n"));
+        if (header == null || (header.Scene == null && header.Options.Count == 0))
+        {
+            _stream.Write(InputRecording.Utf8.GetBytes(InputRecording.Header));
+        }
+        else
+        {
+            InputRecording.WriteHeader(_writer, header);
+            _writer.Flush();
+            _writer.Reset();
+        }
+
+        _stream.WriteByte((byte)'\n');
         _onApplied = () => Record(Input.State, Time.UnscaledDeltaTime);
+    }
+
+    private static FileStream Create(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return File.Create(path);
     }
 
     /// <summary>Frames written so far.</summary>

@@ -7,7 +7,9 @@ namespace Tiptoe.Engine.Controls;
 
 /// <summary>
 /// The input recording file: JSON lines. The first line is the header
-/// <c>{"tiptoe":"input","version":1}</c>; then one line per frame holding "dt" (the frame's real
+/// <c>{"tiptoe":"input","version":1}</c>, which may also hold "scene" (the content path of the scene
+/// the run started in) and "options" (the arguments that start such a run), see
+/// <see cref="InputRecordingHeader"/>; then one line per frame holding "dt" (the frame's real
 /// seconds) and only the values that differ from the frame before (the first frame is compared with
 /// nothing held, a 0x0 screen): "keys" (names of all held keys), "pointer" [x, y] (pixels, y up),
 /// "buttons" (pointer button bits: 1 primary, 2 secondary, 4 middle), "stick" [x, y], "pad" (gamepad
@@ -18,6 +20,31 @@ public static class InputRecording
 {
     /// <summary>The header line.</summary>
     public const string Header = "{\"tiptoe\":\"input\",\"version\":1}";
+
+    /// <summary>Writes the header line (without the newline), with what it knows of the run.</summary>
+    public static void WriteHeader(Utf8JsonWriter w, InputRecordingHeader header)
+    {
+        w.WriteStartObject();
+        w.WriteString("tiptoe", "input");
+        w.WriteNumber("version", 1);
+        if (header.Scene != null)
+        {
+            w.WriteString("scene", header.Scene);
+        }
+
+        if (header.Options.Count > 0)
+        {
+            w.WriteStartArray("options");
+            foreach (var option in header.Options)
+            {
+                w.WriteStringValue(option);
+            }
+
+            w.WriteEndArray();
+        }
+
+        w.WriteEndObject();
+    }
 
     /// <summary>Writes one frame line (without the newline), given the frame before.</summary>
     public static void WriteFrame(Utf8JsonWriter w, in InputFrame frame, in InputFrame previous)
@@ -76,14 +103,19 @@ public static class InputRecording
     }
 
     /// <summary>Reads a whole recording; throws <see cref="FormatException"/> naming the line for anything malformed.</summary>
-    public static List<InputFrame> Read(TextReader reader, string name)
+    public static List<InputFrame> Read(TextReader reader, string name) => Read(reader, name, out _);
+
+    /// <summary>Reads a whole recording and what its header says of the run; throws <see cref="FormatException"/> naming the line for anything malformed.</summary>
+    public static List<InputFrame> Read(TextReader reader, string name, out InputRecordingHeader header)
     {
         var frames = new List<InputFrame>();
-        var header = reader.ReadLine();
-        if (header == null || !IsHeader(header))
+        var first = reader.ReadLine();
+        if (first == null || ReadHeader(first) is not { } read)
         {
             throw new FormatException($"{name}: line 1 is not an input recording header ({Header})");
         }
+
+        header = read;
 
         var previous = default(InputFrame);
         var lineNumber = 1;
@@ -109,19 +141,48 @@ public static class InputRecording
         return frames;
     }
 
-    private static bool IsHeader(string line)
+    /// <summary>The header of a first line, or null when it is not one.</summary>
+    private static InputRecordingHeader? ReadHeader(string line)
     {
         try
         {
             using var doc = JsonDocument.Parse(line);
             var root = doc.RootElement;
-            return root.ValueKind == JsonValueKind.Object
+            var isHeader = root.ValueKind == JsonValueKind.Object
                 && root.TryGetProperty("tiptoe", out var kind) && kind.ValueKind == JsonValueKind.String && kind.GetString() == "input"
-                && root.TryGetProperty("version", out var version) && version.ValueKind == JsonValueKind.Number && version.GetInt32() == 1;
+                && root.TryGetProperty("version", out var version) && version.ValueKind == JsonValueKind.Number && version.TryGetInt32(out var v) && v == 1;
+            if (!isHeader)
+            {
+                return null;
+            }
+
+            string? scene = null;
+            if (root.TryGetProperty("scene", out var sceneEl))
+            {
+                if (sceneEl.ValueKind != JsonValueKind.String)
+                {
+                    return null;
+                }
+
+                scene = sceneEl.GetString();
+            }
+
+            var options = new List<string>();
+            if (root.TryGetProperty("options", out var optionsEl))
+            {
+                if (optionsEl.ValueKind != JsonValueKind.Array || optionsEl.EnumerateArray().Any(o => o.ValueKind != JsonValueKind.String))
+                {
+                    return null;
+                }
+
+                options.AddRange(optionsEl.EnumerateArray().Select(o => o.GetString()!));
+            }
+
+            return scene == null && options.Count == 0 ? InputRecordingHeader.Unknown : new InputRecordingHeader(scene, options);
         }
         catch (JsonException)
         {
-            return false;
+            return null;
         }
     }
 

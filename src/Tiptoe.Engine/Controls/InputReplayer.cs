@@ -16,13 +16,19 @@ public sealed class InputReplayer
     public InputReplayer(string path)
     {
         using var reader = new StreamReader(path, InputRecording.Utf8);
-        _frames = InputRecording.Read(reader, path);
+        _frames = InputRecording.Read(reader, path, out var header);
+        Header = header;
     }
 
+    /// <summary>Reads a recording from <paramref name="reader"/>; <paramref name="name"/> is what errors call it.</summary>
     public InputReplayer(TextReader reader, string name = "recording")
     {
-        _frames = InputRecording.Read(reader, name);
+        _frames = InputRecording.Read(reader, name, out var header);
+        Header = header;
     }
+
+    /// <summary>What the recording says of the run it was made in.</summary>
+    public InputRecordingHeader Header { get; }
 
     /// <summary>All recorded frames.</summary>
     public IReadOnlyList<InputFrame> Frames => _frames;

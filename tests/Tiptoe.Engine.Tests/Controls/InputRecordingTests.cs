@@ -99,6 +99,46 @@ public sealed class InputRecordingTests : IDisposable
         Assert.All(frames, f => Assert.Equal(0.02f, f.FrameSeconds));
     }
 
+    [Fact]
+    public void ARecordingKeepsTheSceneAndOptionsOfItsRun_AndAFileWithoutThemReadsAsUnknown()
+    {
+        var stream = new MemoryStream();
+        using (var recorder = new InputRecorder(stream, header: new InputRecordingHeader("scenes/sample", ["--scene-file", "scenes/sample"])))
+        {
+            recorder.Record(default, 0.5f);
+        }
+
+        var replayer = new InputReplayer(new StringReader(Encoding.UTF8.GetString(stream.ToArray())));
+        var old = new InputReplayer(new StringReader(InputRecording.Header + "\n{\"dt\":0.5}\n"));
+
+        Assert.Equal("scenes/sample", replayer.Header.Scene);
+        Assert.Equal(new[] { "--scene-file", "scenes/sample" }, replayer.Header.Options);
+        Assert.Equal(0.5f, Assert.Single(replayer.Frames).FrameSeconds);
+        Assert.Null(old.Header.Scene);
+        Assert.Empty(old.Header.Options);
+        Assert.Single(old.Frames);
+    }
+
+    [Fact]
+    public void ARecordingFileInAMissingFolder_MakesTheFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tiptoe-rec-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "a", "b", "run.rec");
+        try
+        {
+            using (var recorder = new InputRecorder(path))
+            {
+                recorder.Record(default, 0.25f);
+            }
+
+            Assert.Equal(0.25f, Assert.Single(new InputReplayer(path).Frames).FrameSeconds);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("", "line 1")]
     [InlineData("{\"tiptoe\":\"input\",\"version\":2}\n", "line 1")]
@@ -109,6 +149,8 @@ public sealed class InputRecordingTests : IDisposable
     [InlineData("{\"tiptoe\":\"input\",\"version\":1}\n{\"dt\":0.1,\"mouse\":1}\n", "mouse")]
     [InlineData("{\"tiptoe\":\"input\",\"version\":1}\n{\"dt\":0.1,\"pointer\":[1]}\n", "line 2")]
     [InlineData("{\"tiptoe\":\"input\",\"version\":1}\nnot json\n", "line 2")]
+    [InlineData("{\"tiptoe\":\"input\",\"version\":1,\"scene\":3}\n", "line 1")]
+    [InlineData("{\"tiptoe\":\"input\",\"version\":1,\"options\":\"--scene 1\"}\n", "line 1")]
     public void AMalformedRecording_IsRefusedNamingWhere(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => new InputReplayer(new StringReader(text), "run.input"));
