@@ -27,10 +27,11 @@ public class ProBehaviour : BaseStateMachine
 
     public bool _canInteractive = true;
 
-    // The trigger volume, the Pro's only way of noticing things.
-    private Collider _trigger = null!;
     private bool _chasing;
     private bool _inCutscene;
+
+    // The player's capsule and its catch sphere each touch the trigger; the player is caught once.
+    private bool _holdsPlayer;
 
     private InteractionObject InteractionObject { get; set; } = null!;
 
@@ -46,6 +47,7 @@ public class ProBehaviour : BaseStateMachine
         InteractionObject = _levelScenario.GetNextTarget();
         _currentTransformTarget = InteractionObject.TargetTransform;
         _chasing = false;
+        _holdsPlayer = false;
         _stateMachine.ChangeState(_walkingState);
     }
 
@@ -54,6 +56,7 @@ public class ProBehaviour : BaseStateMachine
     {
         _currentTransformTarget = InteractionObject.TargetTransform;
         _chasing = false;
+        _holdsPlayer = false;
         _stateMachine.ChangeState(_walkingState);
     }
 
@@ -75,7 +78,6 @@ public class ProBehaviour : BaseStateMachine
         NavigationAgent = GetComponent<NavigationAgent>();
         _levelScenario = GetComponent<LevelScenario>();
         _fieldOfView = GetComponent<FieldOfView>();
-        _trigger = TriggerVolume();
         _fieldOfView.onPlayerFoundEvent += GoToPlayer;
         base.OnStart();
         GoToNextTarget();
@@ -118,7 +120,7 @@ public class ProBehaviour : BaseStateMachine
         else if (touched.TryGetComponent<PlayerBehaviour>(out var player))
         {
             // The cutscene owns the Pro and the outcome; a catch under it would lose a level it may still win.
-            if (!_inCutscene)
+            if (!_inCutscene && !_holdsPlayer)
             {
                 Catch(player);
             }
@@ -127,29 +129,13 @@ public class ProBehaviour : BaseStateMachine
 
     protected override void OnTriggerStay(Collider other)
     {
-        // Walking into the volume of a target it could not take when it entered (during a revive) counts now.
-        if (_stateMachine.CurrentState == _walkingState && _canInteractive && !_chasing
+        // A target whose volume the Pro already stands in gives no fresh contact: after a cutscene or a
+        // revive, for the next of two overlapping targets or the one target of a route. Standing in it
+        // while walking to it, able to interact, reaches it.
+        if (_stateMachine.CurrentState == _walkingState && _canInteractive
             && other.SceneObject.TryGetComponent<InteractionObject>(out var interaction) && IsCurrentTarget(interaction))
         {
             Reach(interaction);
-        }
-    }
-
-    /// <summary>Run on entering the walking state: a current target whose volume the trigger already touches is reached at once.</summary>
-    internal void ReachTargetIfTouching()
-    {
-        if (!_canInteractive || _chasing)
-        {
-            return;
-        }
-
-        if (IsTouching(InteractionObject))
-        {
-            Reach(InteractionObject);
-        }
-        else if (InteractionObject.SecondObject != null && IsTouching(InteractionObject.SecondObject))
-        {
-            Reach(InteractionObject.SecondObject);
         }
     }
 
@@ -163,22 +149,6 @@ public class ProBehaviour : BaseStateMachine
 
         var player = _fieldOfView.Player.GetComponent<PlayerBehaviour>();
         Catch(player);
-    }
-
-    private bool IsTouching(InteractionObject interaction) =>
-        interaction.SceneObject.TryGetComponent<Collider>(out var volume) && _trigger.IsTouching(volume);
-
-    private Collider TriggerVolume()
-    {
-        foreach (var component in SceneObject.Components)
-        {
-            if (component is Collider { IsTrigger: true } trigger)
-            {
-                return trigger;
-            }
-        }
-
-        return GetComponent<Collider>();
     }
 
     private bool IsCurrentTarget(InteractionObject interaction) =>
@@ -232,6 +202,7 @@ public class ProBehaviour : BaseStateMachine
         StopAllRoutines();
         _canInteractive = false;
         _chasing = false;
+        _holdsPlayer = true;
         var look = player.Transform.Position;
         Transform.LookAt(new Vector3(look.X, Transform.Position.Y, look.Z));
         player.Suffocating(SceneObject);

@@ -13,9 +13,6 @@ public class ProWalkingState : State
         _behaviour.AnimationController.Play(RUNNING);
         _behaviour.AnimationController.SetBool(IS_MOVING, true);
         _behaviour.NavigationAgent.Destination = _behaviour.CurrentTransformTarget.Position;
-
-        // A target whose volume the Pro already stands in gives no fresh contact to count on.
-        _behaviour.ReachTargetIfTouching();
     }
 
     public override void Exit() => _behaviour.AnimationController.SetBool(IS_MOVING, false);

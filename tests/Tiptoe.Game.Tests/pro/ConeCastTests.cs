@@ -6,12 +6,8 @@ using Tiptoe.Engine.Scenes;
 namespace Tiptoe.Game.Tests.Pro;
 
 /// <summary>The cone drawn through the ray fan is the cone drawn from single ray casts, point for point.</summary>
-public class ConeCastTests : IDisposable
+public class ConeCastTests
 {
-    public ConeCastTests() => ProFixture.Reset();
-
-    public void Dispose() => ProFixture.Reset();
-
     /// <summary>Three rooms with doorways, square and turned furniture, a round table and a standing lamp.</summary>
     private static void Furnish(TestWorld w, ProFixture f)
     {

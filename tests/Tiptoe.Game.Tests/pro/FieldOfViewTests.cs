@@ -5,12 +5,8 @@ using Tiptoe.Game.Tests.House;
 
 namespace Tiptoe.Game.Tests.Pro;
 
-public class FieldOfViewTests : IDisposable
+public class FieldOfViewTests
 {
-    public FieldOfViewTests() => ProFixture.Reset();
-
-    public void Dispose() => ProFixture.Reset();
-
     private static InteractionObject[] Route(ProFixture f) => new[] { f.Target("Far", new Vector3(30f, 0f, 0f), 1f) };
 
     /// <summary>

@@ -18,17 +18,12 @@ internal sealed class ProFixture
 {
     public const int ObstacleLayer = 13;
     public const int OtherLayer = 11;
+    public const int WalkableLayer = 12;
 
     private readonly TestWorld _w;
+    private NavMeshSurface? _surface;
 
     public ProFixture(TestWorld w) => _w = w;
-
-    /// <summary>The bus and the audio singleton between tests.</summary>
-    public static void Reset()
-    {
-        MessengerInternal.eventTable.Clear();
-        Singleton<AudioManager>.ResetForTests();
-    }
 
     public ProBehaviour Pro { get; private set; } = null!;
 
@@ -46,17 +41,18 @@ internal sealed class ProFixture
     /// <summary>What the player and the Pro's vision reported, in order.</summary>
     public List<string> Heard { get; } = new();
 
-    /// <summary>A walkable floor of 20 × 20 baked for the agent.</summary>
+    /// <summary>A walkable floor of 20 × 20, baked for the agent when the Pro is built; whatever stands on it then is an obstacle to walk round.</summary>
     public void Floor()
     {
-        var floor = new SceneObject("Floor");
+        var floor = new SceneObject("Floor") { Layer = WalkableLayer };
         floor.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
         _w.Scene.AddRoot(floor);
         var nav = new SceneObject("Navigation");
         var surface = nav.AddComponent<NavMeshSurface>();
+        surface.WalkableLayers = LayerMask.FromLayers(WalkableLayer);
         _w.Scene.AddRoot(nav);
-        surface.Bake();
+        _surface = surface;
     }
 
     /// <summary>A route target: a trigger box with its animation id and time, a destination and a pose inside it.</summary>
@@ -102,6 +98,7 @@ internal sealed class ProFixture
     /// </summary>
     public void Build(Vector3 at, InteractionObject[] route, Vector3? playerAt = null, float viewRadius = 5f, float backViewRadius = 2f, float viewAngle = 90f, float meshResolution = 1f, bool behaviour = true)
     {
+        _surface?.Bake();
         BuildPlayer(playerAt ?? new Vector3(40f, 0f, 40f));
         var o = new SceneObject("Pro") { Layer = 10 };
         o.Transform.LocalPosition = at;
