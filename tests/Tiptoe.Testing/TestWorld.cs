@@ -24,6 +24,8 @@ public sealed class TestWorld : IDisposable
 
     private readonly IDisposable _sink;
     private readonly Scene _firstScene;
+    // Typed loosely: a field of a game type would load the game's assembly with this type, in the engine's tests too.
+    private readonly IDisposable? _session;
     private ContentDatabase? _content;
     private bool _disposed;
 
@@ -31,13 +33,10 @@ public sealed class TestWorld : IDisposable
     /// empty scenes "scene0", "scene1", ... with scene0 loaded; loads are recorded in <see cref="Builds"/>.</param>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public TestWorld(int buildScenes = 0)
+        : this(Assembly.GetCallingAssembly())
     {
-        ProcessState.Reset();
-        Folder = Path.Combine(Path.GetTempPath(), "tiptoe-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         Preferences.Current = Preferences.InFolder(Folder);
         AdNetwork.Configure(new AdNetworkSettings { interstitialAdUnitId = "test-interstitial", rewardedAdUnitId = "test-rewarded", loadDelaySeconds = 0.1f, interstitialSeconds = 1f, rewardedSeconds = 2f });
-        AddTypesSeenBy(Assembly.GetCallingAssembly());
         Loop = new GameLoop();
         if (buildScenes == 0)
         {
@@ -61,7 +60,26 @@ public sealed class TestWorld : IDisposable
             _firstScene = Loop.Scenes.LoadNow(0);
             Builds.Clear();
         }
+    }
 
+    private TestWorld(GameSessionOptions options, Assembly tests)
+        : this(tests)
+    {
+        options.DataDir = Folder;
+        options.Quiet = true;
+        var session = GameSession.Start(options);
+        _session = session;
+        _content = session.Content;
+        Loop = session.Loop;
+        _firstScene = Loop.Scenes.Active!;
+    }
+
+    private TestWorld(Assembly tests)
+    {
+        ProcessState.Reset();
+        Folder = Path.Combine(Path.GetTempPath(), "tiptoe-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        AddTypesSeenBy(tests);
         _sink = Log.AddSink(e =>
         {
             lock (LogLines)
@@ -69,9 +87,14 @@ public sealed class TestWorld : IDisposable
                 LogLines.Add(e);
             }
         });
+        Loop = null!;
+        _firstScene = null!;
     }
 
     public GameLoop Loop { get; }
+
+    /// <summary>The game session of a world made by <see cref="StartGame"/>, or null.</summary>
+    public GameSession? Session => (GameSession?)_session;
 
     /// <summary>The active scene (the first one until another is loaded).</summary>
     public Scene Scene => Loop.Scenes.Active ?? _firstScene;
@@ -91,6 +114,15 @@ public sealed class TestWorld : IDisposable
 
     /// <summary>The content the builder and <see cref="LoadScene"/> read: the repository's content folder unless <see cref="UseContent"/> chose another.</summary>
     public ContentDatabase Content => _content ?? UseContent(ContentDatabase.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory));
+
+    /// <summary>
+    /// Starts the game on the repository's content as a launch does (<see cref="GameSession"/>), with the
+    /// data in <see cref="Folder"/> and analytics off: a build scene by index, or a scene file
+    /// ("scenes/flat") opened directly. For whole-level scenarios in flows/.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static TestWorld StartGame(int scene = 0, string? sceneFile = null) =>
+        new(new GameSessionOptions { Scene = scene, SceneFile = sceneFile, NoAnalytics = true }, Assembly.GetCallingAssembly());
 
     /// <summary>Reads content from <paramref name="root"/> (a folder a test wrote), with its layers; it becomes the current content.</summary>
     public ContentDatabase UseContent(string root)
@@ -132,8 +164,9 @@ public sealed class TestWorld : IDisposable
                 return true;
             }
 
+            // Give work in flight on worker threads a moment to come back before the frame that takes it.
+            Loop.Dispatch.WaitForInFlight(TimeSpan.FromMilliseconds(50));
             Loop.Tick(dt);
-            Thread.Sleep(i < 10 ? 1 : 0);
         }
 
         return condition();
@@ -190,7 +223,9 @@ public sealed class TestWorld : IDisposable
 
         _disposed = true;
         _sink.Dispose();
-        Loop.Dispose();
+        // A session's loop goes with the session, which also closes its log file.
+        (_session ?? Loop).Dispose();
+
         ProcessState.Reset();
         try
         {

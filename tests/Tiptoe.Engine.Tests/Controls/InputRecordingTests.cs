@@ -5,16 +5,8 @@ using Tiptoe.Engine.Rendering;
 
 namespace Tiptoe.Engine.Tests.Controls;
 
-public sealed class InputRecordingTests : IDisposable
+public sealed class InputRecordingTests
 {
-    public InputRecordingTests() => Input.Reset();
-
-    public void Dispose()
-    {
-        Input.Reset();
-        Screen.Reset();
-    }
-
     private static InputState[] Script()
     {
         var states = new InputState[6];

@@ -8,13 +8,7 @@ public sealed class InputTests : IDisposable
 {
     private readonly TestWorld _world = new();
 
-    public InputTests() => Input.Reset();
-
-    public void Dispose()
-    {
-        _world.Dispose();
-        Input.Reset();
-    }
+    public void Dispose() => _world.Dispose();
 
     private static InputState Holding(params Key[] keys)
     {

@@ -6,26 +6,14 @@ namespace Tiptoe.Engine.Tests.Physics;
 
 public class HingeTests
 {
-    /// <summary>A door leaf 1 wide hinged at the origin about +y, closed along +x, opening one way to 180°.</summary>
-    private static HingeJoint Door(TestWorld w)
-    {
-        var leaf = new SceneObject("Leaf");
-        var rb = leaf.AddComponent<Rigidbody>();
-        rb.Mass = 10f;
-        var box = leaf.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 2f, 0.1f);
-        box.Center = new Vector3(0.5f, 1f, 0f);
-        var hinge = leaf.AddComponent<HingeJoint>();
-        w.Scene.AddRoot(leaf);
-        SetField(hinge, "_useLimits", true);
-        SetField(hinge, "_limits", new JointLimits(0f, 180f));
-        SetField(hinge, "_useSpring", true);
-        hinge.Spring = new JointSpring(100f, 20f, 0f);
-        return hinge;
-    }
-
-    private static void SetField(object target, string name, object value) =>
-        target.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(target, value);
+    /// <summary>A door leaf 1 wide hinged at the origin about +y, closed along +x, opening one way to 180° (or freely without limits).</summary>
+    private static HingeJoint Door(TestWorld w, bool limits = true) => w.Build($$"""
+        { "name": "Leaf", "components": [
+            { "type": "Rigidbody", "mass": 10 },
+            { "type": "BoxCollider", "size": [1, 2, 0.1], "center": [0.5, 1, 0] },
+            { "type": "HingeJoint", "useLimits": {{(limits ? "true" : "false")}}, "limits": { "min": 0, "max": 180 },
+              "useSpring": true, "spring": { "spring": 100, "damper": 20, "targetPosition": 0 } } ] }
+        """).GetComponent<HingeJoint>();
 
     [Fact]
     public void Spring_SwingsTheLeafTo180_AndBackTo0_WhenTheTargetChanges()
@@ -80,8 +68,7 @@ public class HingeTests
     public void FreeLeaf_SettlesOnItsTargetTheShortWay_EvenPushedPastHalfATurn(float target, float kick)
     {
         using var w = new TestWorld();
-        var hinge = Door(w);
-        SetField(hinge, "_useLimits", false);
+        var hinge = Door(w, limits: false);
         hinge.GetComponent<Rigidbody>().UseGravity = false;
         hinge.Spring = new JointSpring(100f, 20f, target);
         w.Steps(150);

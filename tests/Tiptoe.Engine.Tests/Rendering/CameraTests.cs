@@ -11,11 +11,7 @@ public sealed class CameraTests : IDisposable
 
     public CameraTests() => Screen.SetSize(1000, 500);
 
-    public void Dispose()
-    {
-        _world.Dispose();
-        Screen.Reset();
-    }
+    public void Dispose() => _world.Dispose();
 
     private static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 90f)
     {

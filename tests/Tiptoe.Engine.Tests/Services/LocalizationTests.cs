@@ -5,21 +5,14 @@ namespace Tiptoe.Engine.Tests.Services;
 
 public sealed class LocalizationTests : IDisposable
 {
+    private readonly TestWorld _world = new();
     private readonly ContentFixture _folder = new();
-    private readonly List<LogEntry> _log = new();
-    private readonly IDisposable _sink;
-
-    public LocalizationTests()
-    {
-        Log.WriteToConsole = false;
-        _sink = Log.AddSink(_log.Add);
-    }
 
     private string SettingsFile => Path.Combine(_folder.Root, "language.json");
 
     public void Dispose()
     {
-        _sink.Dispose();
+        _world.Dispose();
         _folder.Dispose();
     }
 
@@ -56,6 +49,6 @@ public sealed class LocalizationTests : IDisposable
         Assert.True(localization.SetCurrentLanguage("Russian"));
 
         Assert.Equal("Играть", localization.Translate("Play"));
-        Assert.Contains(_log, l => l.Level == LogLevel.Warning && l.Message.Contains("Language setting not saved"));
+        Assert.Contains(_world.Warnings, m => m.Contains("Language setting not saved"));
     }
 }

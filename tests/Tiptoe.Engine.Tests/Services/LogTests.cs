@@ -5,13 +5,12 @@ namespace Tiptoe.Engine.Tests.Services;
 
 public sealed class LogTests : IDisposable
 {
+    private readonly TestWorld _world = new();
     private readonly ContentFixture _folder = new();
-
-    public LogTests() => Log.WriteToConsole = false;
 
     public void Dispose()
     {
-        Log.CloseFile();
+        _world.Dispose();
         _folder.Dispose();
     }
 

@@ -6,23 +6,16 @@ namespace Tiptoe.Engine.Tests.Storage;
 
 public sealed class PreferencesTests : IDisposable
 {
+    private readonly TestWorld _world = new();
     private readonly ContentFixture _folder = new();
-    private readonly List<LogEntry> _log = new();
-    private readonly IDisposable _sink;
-
-    public PreferencesTests()
-    {
-        Log.WriteToConsole = false;
-        _sink = Log.AddSink(_log.Add);
-    }
 
     private string PrefsPath => Path.Combine(_folder.Root, Preferences.FileName);
 
-    private IEnumerable<string> Errors => _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+    private IEnumerable<string> Errors => _world.Errors;
 
     public void Dispose()
     {
-        _sink.Dispose();
+        _world.Dispose();
         _folder.Dispose();
     }
 

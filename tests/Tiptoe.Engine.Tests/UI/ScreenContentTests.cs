@@ -8,7 +8,7 @@ using Tiptoe.Engine.UI;
 
 namespace Tiptoe.Engine.Tests.UI;
 
-public sealed class ScreenContentTests : IDisposable
+public sealed class ScreenContentTests
 {
     private const string ScreenFile = """
         {
@@ -33,17 +33,9 @@ public sealed class ScreenContentTests : IDisposable
         }
         """;
 
-    public void Dispose()
-    {
-        Input.Reset();
-        Screen.Reset();
-    }
-
     [Fact]
     public void AScreenFromContent_IsPlacedAndRoutedLikeOneMadeInCode()
     {
-        Input.Reset();
-        Screen.SetSize(1280, 720);
         using var world = new TestWorld();
         using var content = new ContentFixture()
             .Write("scenes/screen.scene.json", ScreenFile)

@@ -13,7 +13,6 @@ public class SingletonTests
     public void Instance_IsCreatedOnce_AndSurvivesSceneLoads()
     {
         using var w = new TestWorld(buildScenes: 4);
-        Singleton<Keeper>.ResetForTests();
         var keeper = Keeper.Instance!;
         Assert.Equal("Keeper", keeper.Name);
         keeper.value = 9;
@@ -31,7 +30,6 @@ public class SingletonTests
     public void ASecondObject_DestroysItself_AndAnExistingOneIsFound()
     {
         using var w = new TestWorld(buildScenes: 4);
-        Singleton<Keeper>.ResetForTests();
         var placed = new SceneObject("Placed");
         var first = placed.AddComponent<Keeper>();
         w.Scene.AddRoot(placed);
@@ -48,10 +46,8 @@ public class SingletonTests
     public void AfterQuit_InstanceIsAbsent()
     {
         using var w = new TestWorld(buildScenes: 4);
-        Singleton<Keeper>.ResetForTests();
         Assert.NotNull(Keeper.Instance);
         w.Loop.Quit();
         Assert.Null(Keeper.Instance);
-        Singleton<Keeper>.ResetForTests();
     }
 }

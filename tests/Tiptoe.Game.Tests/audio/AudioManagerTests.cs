@@ -11,7 +11,6 @@ public class AudioManagerTests
 
     private static (AudioManager Manager, AudioMixer Mixer) Make(TestWorld w, float fade = 2f)
     {
-        Singleton<AudioManager>.ResetForTests();
         var mixer = new AudioMixer();
         mixer.parameters.Add(new AudioMixerParameter { name = AudioManager.VOLUME_SOUNDS });
         mixer.parameters.Add(new AudioMixerParameter { name = AudioManager.VOLUME_MUSIC });

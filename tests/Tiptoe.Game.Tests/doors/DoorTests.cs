@@ -6,12 +6,8 @@ using Tiptoe.Game.Tests.House;
 
 namespace Tiptoe.Game.Tests.Doors;
 
-public class DoorTests : IDisposable
+public class DoorTests
 {
-    public DoorTests() => MessengerInternal.eventTable.Clear();
-
-    public void Dispose() => MessengerInternal.eventTable.Clear();
-
     /// <summary>
     /// A double door: two leaves hinged at x = ∓1, each 1 wide and reaching to the middle, with springs
     /// of their own, closed. The right leaf is the left one turned round, hinged about −y, so both open

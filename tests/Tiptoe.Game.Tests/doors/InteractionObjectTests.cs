@@ -5,12 +5,8 @@ using Tiptoe.Game.Tests.House;
 
 namespace Tiptoe.Game.Tests.Doors;
 
-public class InteractionObjectTests : IDisposable
+public class InteractionObjectTests
 {
-    public InteractionObjectTests() => Singleton<AudioManager>.ResetForTests();
-
-    public void Dispose() => Singleton<AudioManager>.ResetForTests();
-
     /// <summary>Stands in for the scene's callback targets: writes down what it saw when it was called.</summary>
     public sealed class Witness : Behaviour
     {

@@ -1,12 +1,11 @@
 namespace Tiptoe.Game.Tests.Events;
 
-public class MessengerTests : IDisposable
+public sealed class MessengerTests : IDisposable
 {
+    private readonly TestWorld _world = new();
     private readonly List<string> _calls = new();
 
-    public MessengerTests() => MessengerInternal.eventTable.Clear();
-
-    public void Dispose() => MessengerInternal.eventTable.Clear();
+    public void Dispose() => _world.Dispose();
 
     private void Hello() => _calls.Add("hello");
 

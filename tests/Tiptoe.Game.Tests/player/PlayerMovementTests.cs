@@ -83,7 +83,6 @@ public class PlayerMovementTests
     public void DiagonalKeys_MoveAtExactlyTheSpeed_AndTheKeyboardWinsOverTheStick()
     {
         using var w = new TestWorld(buildScenes: 4);
-        Input.Reset();
         var kid = new Kid(w);
         Press(new[] { Key.W, Key.D }, new Vector2(200f, 100f)); // stick pulled down, keys up-right
         w.Loop.Tick(0.02f);
@@ -101,7 +100,6 @@ public class PlayerMovementTests
     public void StickDeflection_GivesPartialSpeed_AndTurnsOnlyAboveATenth(float deflection, bool turns)
     {
         using var w = new TestWorld(buildScenes: 4);
-        Input.Reset();
         var kid = new Kid(w);
         w.Loop.Tick(0.02f);
         Press(Array.Empty<Key>(), new Vector2(200f, 200f));
@@ -118,7 +116,6 @@ public class PlayerMovementTests
     public void ReleasingInput_StopsAtOnce_AndKeepsTheVerticalVelocity()
     {
         using var w = new TestWorld(buildScenes: 4);
-        Input.Reset();
         var kid = new Kid(w, withStick: false);
         Hold(Key.Left);
         w.Loop.Tick(0.02f);
@@ -139,7 +136,6 @@ public class PlayerMovementTests
     public void RotateSpeed_IsTheTurnFactorPerStep(float rotate)
     {
         using var w = new TestWorld(buildScenes: 4);
-        Input.Reset();
         var kid = new Kid(w, rotate: rotate, withStick: false);
         Hold(Key.D);
         w.Loop.Tick(0.02f);
@@ -169,7 +165,6 @@ public class PlayerMovementTests
     public void SetupSpeedZero_StopsMoving_ButStillTurnsAndReportsTheInput()
     {
         using var w = new TestWorld(buildScenes: 4);
-        Input.Reset();
         var kid = new Kid(w, withStick: false);
         kid.Movement.SetupSpeed(0f);
         Hold(Key.S);

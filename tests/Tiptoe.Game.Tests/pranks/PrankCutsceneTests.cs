@@ -1,7 +1,5 @@
 using System.Numerics;
 using Tiptoe.Engine.Animation;
-using Tiptoe.Engine.Audio;
-using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Navigation;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;

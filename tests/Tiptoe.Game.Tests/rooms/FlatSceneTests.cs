@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tiptoe.Engine.Audio;
-using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
@@ -10,33 +8,15 @@ using Tiptoe.Game.Tests.House;
 namespace Tiptoe.Game.Tests.Rooms;
 
 /// <summary>The flat of the content folder, loaded as the game loads it: its pieces must fit together.</summary>
-public class FlatSceneTests : IDisposable
+public class FlatSceneTests
 {
-    public FlatSceneTests()
+    /// <summary>The game opened on the flat, as <c>--scene-file scenes/flat</c> opens it, a few physics steps in.</summary>
+    private static TestWorld Flat(out Scene scene)
     {
-        MessengerInternal.eventTable.Clear();
-        Singleton<AudioManager>.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        MessengerInternal.eventTable.Clear();
-        Singleton<AudioManager>.ResetForTests();
-        ContentDatabase.Current = null;
-    }
-
-    private static Scene LoadFlat(TestWorld w)
-    {
-        TypeRegistry.AddAssembly(typeof(Inventory).Assembly);
-        SoundRecipeImporter.Register();
-        var root = ContentDatabase.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
-        var db = new ContentDatabase(root);
-        ContentDatabase.Current = db;
-        LayerTable.Current = db.ReadLayers();
-        var scene = db.LoadScene("scenes/flat");
-        w.Loop.Scenes.Activate(scene);
+        var w = TestWorld.StartGame(sceneFile: "scenes/flat");
+        scene = w.Scene;
         w.Steps(10);
-        return scene;
+        return w;
     }
 
     private static T Find<T>(Scene scene, string path)
@@ -45,8 +25,7 @@ public class FlatSceneTests : IDisposable
     [Fact]
     public void TheFlat_StartsWithTheTakeButtonHidden_ThePlayerInTheKitchen_AndItemsOfDistinctKinds()
     {
-        using var w = new TestWorld(buildScenes: 4);
-        var scene = LoadFlat(w);
+        using var w = Flat(out var scene);
 
         Assert.False(scene.FindPath("/UI/TakeButton/Frame")!.ActiveSelf);
         Assert.False(scene.FindPath("/UI/TakeButton/Button")!.ActiveSelf);
@@ -62,8 +41,7 @@ public class FlatSceneTests : IDisposable
     [Fact]
     public void TakingAnItemInTheFlat_FillsTheBarAndEmptiesTheFloor()
     {
-        using var w = new TestWorld(buildScenes: 4);
-        var scene = LoadFlat(w);
+        using var w = Flat(out var scene);
         var take = Find<TakeButton>(scene, "/UI/TakeButton");
         var banana = Find<PickableItem>(scene, "/Items/Banana");
 
@@ -81,8 +59,7 @@ public class FlatSceneTests : IDisposable
     [Fact]
     public void TheFlatsDoor_SwingsFlatAgainstTheBedroomWallOnGameOver_AndShutsOnContinueGame()
     {
-        using var w = new TestWorld(buildScenes: 4);
-        var scene = LoadFlat(w);
+        using var w = Flat(out var scene);
         var hinge = Find<HingeJoint>(scene, "/Door/Leaf");
         var leaf = hinge.GetComponent<BoxCollider>();
         var shutCentre = leaf.WorldCenter;
@@ -107,8 +84,7 @@ public class FlatSceneTests : IDisposable
     [Fact]
     public void TheFridgeDoor_OpensWhileTheProInteracts_AndShutsWhenItLeaves()
     {
-        using var w = new TestWorld(buildScenes: 4);
-        var scene = LoadFlat(w);
+        using var w = Flat(out var scene);
         var fridge = Find<InteractionObject>(scene, "/Kitchen/Fridge");
         var door = scene.FindPath("/Kitchen/Fridge/DoorHinge")!.Transform;
 
@@ -125,44 +101,30 @@ public class FlatSceneTests : IDisposable
     [Fact]
     public void AgainstThePartitionTheRoomStaysTheKitchen_AndTheDoorwayLeadsIntoTheBedroomAndBack()
     {
-        using var w = new TestWorld(buildScenes: 4);
-        var scene = LoadFlat(w);
+        using var w = Flat(out var scene);
         var player = Find<Rigidbody>(scene, "/Player");
         var tracker = Find<RoomTracker>(scene, "/Player/RoomTracker");
-        try
-        {
-            // The door swings open on gameOver and stays open.
-            Messenger.Broadcast(GameEvents.gameOver);
-            w.Advance(3f);
 
-            // The player starts in the kitchen, level with the wall's front part: walking right presses it against the wall.
-            Hold(Key.D);
-            w.Advance(2f);
-            Assert.InRange(player.Position.X, -0.5f, -0.2f);
-            Assert.Equal(Room.Kitchen, tracker.CurrentRoom);
+        // The door swings open on gameOver and stays open.
+        Messenger.Broadcast(GameEvents.gameOver);
+        w.Advance(3f);
 
-            // Up along the wall into the doorway's row, then through it.
-            Hold(Key.W);
-            Assert.True(w.RunUntil(() => player.Position.Z > -1.6f), $"the player at {player.Position}");
-            Hold(Key.D);
-            Assert.True(w.RunUntil(() => player.Position.X > 0.6f), $"the player at {player.Position}");
-            Assert.Equal(Room.Bedroom, tracker.CurrentRoom);
+        // The player starts in the kitchen, level with the wall's front part: walking right presses it against the wall.
+        w.Hold(Key.D);
+        w.Advance(2f);
+        Assert.InRange(player.Position.X, -0.5f, -0.2f);
+        Assert.Equal(Room.Kitchen, tracker.CurrentRoom);
 
-            Hold(Key.A);
-            Assert.True(w.RunUntil(() => player.Position.X < -0.6f), $"the player at {player.Position}");
-            Assert.Equal(Room.Kitchen, tracker.CurrentRoom);
-        }
-        finally
-        {
-            Input.Reset();
-        }
-    }
+        // Up along the wall into the doorway's row, then through it.
+        w.Hold(Key.W);
+        Assert.True(w.RunUntil(() => player.Position.Z > -1.6f), $"the player at {player.Position}");
+        w.Hold(Key.D);
+        Assert.True(w.RunUntil(() => player.Position.X > 0.6f), $"the player at {player.Position}");
+        Assert.Equal(Room.Bedroom, tracker.CurrentRoom);
 
-    private static void Hold(Key key)
-    {
-        var state = default(InputState);
-        state.Keys.Add(key);
-        Input.SetFrame(state);
+        w.Hold(Key.A);
+        Assert.True(w.RunUntil(() => player.Position.X < -0.6f), $"the player at {player.Position}");
+        Assert.Equal(Room.Kitchen, tracker.CurrentRoom);
     }
 
     /// <summary>An angle in degrees as −180..180.</summary>
