@@ -1,7 +1,7 @@
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 
-namespace Tiptoe.Game.Tests.Inventories;
+namespace Tiptoe.Game.Tests.Player;
 
 /// <summary>Item definitions for the tests, each with a picture of its own, and a player to carry them.</summary>
 internal static class Items

@@ -1,4 +1,4 @@
-namespace Tiptoe.Game.Tests.Inventories;
+namespace Tiptoe.Game.Tests.Player;
 
 public class InventoryTests
 {

@@ -3,7 +3,7 @@ using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
 using Tiptoe.Game.Tests.House;
 
-namespace Tiptoe.Game.Tests.Inventories;
+namespace Tiptoe.Game.Tests.Player;
 
 public class InventoryViewModelTests
 {

@@ -3,7 +3,7 @@ using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Game.Tests.House;
 
-namespace Tiptoe.Game.Tests.Doors;
+namespace Tiptoe.Game.Tests.Pro;
 
 public class InteractionObjectTests
 {

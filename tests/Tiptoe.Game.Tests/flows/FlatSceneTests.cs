@@ -5,7 +5,7 @@ using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
 using Tiptoe.Game.Tests.House;
 
-namespace Tiptoe.Game.Tests.Rooms;
+namespace Tiptoe.Game.Tests.Flows;
 
 /// <summary>The flat of the content folder, loaded as the game loads it: its pieces must fit together.</summary>
 public class FlatSceneTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Game.Tests.House;
 
-namespace Tiptoe.Game.Tests.Doors;
+namespace Tiptoe.Game.Tests.Pro;
 
 public class DoorTriggerTests
 {

@@ -4,7 +4,7 @@ using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Game.Tests.House;
 
-namespace Tiptoe.Game.Tests.Doors;
+namespace Tiptoe.Game.Tests.Pro;
 
 public class DoorTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Game.Tests.House;
 
-namespace Tiptoe.Game.Tests.Rooms;
+namespace Tiptoe.Game.Tests.Player;
 
 public class RoomTrackerTests
 {
