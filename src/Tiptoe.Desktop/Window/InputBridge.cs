@@ -9,7 +9,7 @@ internal static class InputBridge
 {
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeyTable();
 
-    /// <summary>The state held now; the pointer is converted to the engine's y-up pixels.</summary>
+    /// <summary>The state held now, with the keys pressed since the last read; the pointer is converted to the engine's y-up pixels.</summary>
     public static InputState Read(int screenHeight)
     {
         var state = default(InputState);
@@ -18,6 +18,20 @@ internal static class InputBridge
             if (Raylib.IsKeyDown(from))
             {
                 state.Keys.Add(to);
+            }
+        }
+
+        // Raylib queues every press as it arrives; a key pressed and released between two polls shows
+        // only there, so the queue is read to the end each frame.
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            foreach (var (from, to) in Keys)
+            {
+                if (from == pressed)
+                {
+                    state.Pressed.Add(to);
+                    break;
+                }
             }
         }
 

@@ -91,6 +91,7 @@ internal static class WindowHost
         private readonly int? _frameLimit;
         private readonly FrameStats? _stats;
         private InputRecorder? _recorder;
+        private KeySet _heldBefore;
         private double _frameSeconds;
 
         public FrameLoop(GameSession session, LaunchOptions options, FrameRenderer renderer, FontLibrary fonts, AudioOutput? audio)
@@ -138,7 +139,11 @@ internal static class WindowHost
             var statsBytes = GC.GetAllocatedBytesForCurrentThread();
             while (true)
             {
-                if (Raylib.WindowShouldClose() || QuitPressed() || Application.QuitRequested)
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var input = InputBridge.Read(Screen.Height);
+                var keys = new WindowKeys(input, _heldBefore);
+                _heldBefore = input.Keys;
+                if (Raylib.WindowShouldClose() || keys.Quit || Application.QuitRequested)
                 {
                     _session.Quit();
                     return ExitCode;
@@ -147,9 +152,7 @@ internal static class WindowHost
                 var now = clock.Elapsed.TotalSeconds;
                 var frameSeconds = (float)Math.Min(now - last, MaxFrameSeconds);
                 last = now;
-                HandleWindowKeys();
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var input = InputBridge.Read(Screen.Height);
+                HandleWindowKeys(keys);
                 Application.SetFocused(Raylib.IsWindowFocused());
                 Input.SetFrame(input);
                 _recorder?.Record(input, frameSeconds);
@@ -177,7 +180,7 @@ internal static class WindowHost
                     _renderer.Draw();
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                if (keys.Went(Key.F12))
                 {
                     SavePlayerScreenshot();
                 }
@@ -224,18 +227,15 @@ internal static class WindowHost
         /// <summary>A run that ended on the error screen failed.</summary>
         private int ExitCode => _errorScreen == null ? 0 : 1;
 
-        private static bool QuitPressed() =>
-            (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) && Raylib.IsKeyPressed(KeyboardKey.Q);
-
-        private static void HandleWindowKeys()
+        private static void HandleWindowKeys(WindowKeys keys)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (keys.Went(Key.F11))
             {
                 // ToggleFullscreen leaves a stale screen size under X; the borderless window does not.
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            if (keys.Went(Key.F3))
             {
                 DebugDraw.Enabled = !DebugDraw.Enabled;
             }

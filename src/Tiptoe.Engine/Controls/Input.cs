@@ -67,14 +67,20 @@ public static class Input
         Applied.Clear();
     }
 
-    /// <summary>Ends this frame's presses and releases: the next frame measures against the current state.</summary>
-    internal static void EndFrame() => _previous = _current;
+    /// <summary>Ends this frame's presses and releases: the next frame measures against the current state, and the frame's taps are over.</summary>
+    internal static void EndFrame()
+    {
+        _current.Pressed = default;
+        _previous = _current;
+    }
 
     public static bool GetKey(Key key) => _current.Keys.Contains(key);
 
-    public static bool GetKeyDown(Key key) => _current.Keys.Contains(key) && !_previous.Keys.Contains(key);
+    /// <summary>Whether the key went down this frame: held now and not before, or tapped (pressed and released again) since the last frame.</summary>
+    public static bool GetKeyDown(Key key) => (_current.Keys.Contains(key) && !_previous.Keys.Contains(key)) || _current.Pressed.Contains(key);
 
-    public static bool GetKeyUp(Key key) => !_current.Keys.Contains(key) && _previous.Keys.Contains(key);
+    /// <summary>Whether the key came up this frame: held before and not now, or tapped and released again since the last frame.</summary>
+    public static bool GetKeyUp(Key key) => !_current.Keys.Contains(key) && (_previous.Keys.Contains(key) || _current.Pressed.Contains(key));
 
     /// <summary>Whether any key is held.</summary>
     public static bool AnyKey => !_current.Keys.IsEmpty;

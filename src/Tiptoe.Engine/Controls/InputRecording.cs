@@ -11,7 +11,8 @@ namespace Tiptoe.Engine.Controls;
 /// the run started in) and "options" (the arguments that start such a run), see
 /// <see cref="InputRecordingHeader"/>; then one line per frame holding "dt" (the frame's real
 /// seconds) and only the values that differ from the frame before (the first frame is compared with
-/// nothing held, a 0x0 screen): "keys" (names of all held keys), "pointer" [x, y] (pixels, y up),
+/// nothing held, a 0x0 screen): "keys" (names of all held keys), "pressed" (the keys that went down
+/// during the frame, written for every frame that has any, since taps are not carried over), "pointer" [x, y] (pixels, y up),
 /// "buttons" (pointer button bits: 1 primary, 2 secondary, 4 middle), "stick" [x, y], "pad" (gamepad
 /// button bits as <see cref="GamepadButtons"/>), "scroll", "screen" [width, height]. Floats are
 /// written so they read back exactly.
@@ -58,6 +59,17 @@ public static class InputRecording
         {
             w.WriteStartArray("keys");
             foreach (var k in s.Keys.Keys())
+            {
+                w.WriteStringValue(k.ToString());
+            }
+
+            w.WriteEndArray();
+        }
+
+        if (!s.Pressed.IsEmpty)
+        {
+            w.WriteStartArray("pressed");
+            foreach (var k in s.Pressed.Keys())
             {
                 w.WriteStringValue(k.ToString());
             }
@@ -196,6 +208,7 @@ public static class InputRecording
         }
 
         var state = previous.State;
+        state.Pressed = default;
         var width = previous.ScreenWidth;
         var height = previous.ScreenHeight;
         if (!root.TryGetProperty("dt", out var dtEl))
@@ -216,19 +229,10 @@ public static class InputRecording
                 case "dt":
                     break;
                 case "keys":
-                    var keys = default(KeySet);
-                    foreach (var k in prop.Value.EnumerateArray())
-                    {
-                        var keyName = k.GetString() ?? string.Empty;
-                        if (!Enum.TryParse<Key>(keyName, out var key) || !Enum.IsDefined(key) || int.TryParse(keyName, out _))
-                        {
-                            throw new FormatException($"unknown key \"{keyName}\"");
-                        }
-
-                        keys.Add(key);
-                    }
-
-                    state.Keys = keys;
+                    state.Keys = ReadKeys(prop.Value);
+                    break;
+                case "pressed":
+                    state.Pressed = ReadKeys(prop.Value);
                     break;
                 case "pointer":
                     state.Pointer = ReadPair(prop.Value);
@@ -256,6 +260,23 @@ public static class InputRecording
         }
 
         return new InputFrame(state, dt, width, height);
+    }
+
+    private static KeySet ReadKeys(JsonElement el)
+    {
+        var keys = default(KeySet);
+        foreach (var k in el.EnumerateArray())
+        {
+            var keyName = k.GetString() ?? string.Empty;
+            if (!Enum.TryParse<Key>(keyName, out var key) || !Enum.IsDefined(key) || int.TryParse(keyName, out _))
+            {
+                throw new FormatException($"unknown key \"{keyName}\"");
+            }
+
+            keys.Add(key);
+        }
+
+        return keys;
     }
 
     private static Vector2 ReadPair(JsonElement el)

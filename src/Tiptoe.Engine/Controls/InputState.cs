@@ -12,6 +12,13 @@ public struct InputState : IEquatable<InputState>
     /// <summary>Keys held down.</summary>
     public KeySet Keys;
 
+    /// <summary>
+    /// Keys that went down since the state before, held now or not: a tap shorter than a frame is
+    /// pressed and released between two reads and would otherwise be lost. This frame's only; the
+    /// frame's end clears it.
+    /// </summary>
+    public KeySet Pressed;
+
     /// <summary>Pointer position in pixels, x from the left edge, y UP from the bottom edge (as screen widgets use).</summary>
     public Vector2 Pointer;
 
@@ -31,15 +38,15 @@ public struct InputState : IEquatable<InputState>
     public void SetPointerFromTop(float x, float yFromTop, int screenHeight) => Pointer = new Vector2(x, screenHeight - yFromTop);
 
     public readonly bool Equals(InputState other) =>
-        Keys == other.Keys && Pointer == other.Pointer && Buttons == other.Buttons && LeftStick == other.LeftStick && Pad == other.Pad && Scroll.Equals(other.Scroll);
+        Keys == other.Keys && Pressed == other.Pressed && Pointer == other.Pointer && Buttons == other.Buttons && LeftStick == other.LeftStick && Pad == other.Pad && Scroll.Equals(other.Scroll);
 
     public override readonly bool Equals(object? obj) => obj is InputState other && Equals(other);
 
-    public override readonly int GetHashCode() => HashCode.Combine(Keys, Pointer, Buttons, LeftStick, Pad, Scroll);
+    public override readonly int GetHashCode() => HashCode.Combine(Keys, Pressed, Pointer, Buttons, LeftStick, Pad, Scroll);
 
     public static bool operator ==(InputState a, InputState b) => a.Equals(b);
 
     public static bool operator !=(InputState a, InputState b) => !a.Equals(b);
 
-    public override readonly string ToString() => $"keys [{Keys}] pointer {Pointer} {Buttons} stick {LeftStick} pad {Pad} scroll {Scroll}";
+    public override readonly string ToString() => $"keys [{Keys}] pressed [{Pressed}] pointer {Pointer} {Buttons} stick {LeftStick} pad {Pad} scroll {Scroll}";
 }

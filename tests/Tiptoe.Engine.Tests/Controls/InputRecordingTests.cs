@@ -21,6 +21,7 @@ public sealed class InputRecordingTests
         states[4] = states[3];
         states[4].Scroll = -2.5f;
         states[5].Pointer = states[2].Pointer;
+        states[5].Pressed.Add(Key.F12);
         return states;
     }
 

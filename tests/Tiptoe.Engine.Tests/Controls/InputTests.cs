@@ -100,6 +100,48 @@ public sealed class InputTests : IDisposable
         Assert.Equal(new[] { true, false, false }, seen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKeyTappedWithinOneFrame_IsDownAndUpForThatFrameOnly_WhetherOrNotAStateFollows(bool nextStateArrives)
+    {
+        var seen = new List<bool>();
+        SceneObject.Create("Probe").AddComponent<KeyProbe>().Seen = seen;
+        var tap = Holding();
+        tap.Pressed.Add(Key.F1);
+
+        Input.SetFrame(tap);
+        Assert.True(Input.GetKeyDown(Key.F1));
+        Assert.True(Input.GetKeyUp(Key.F1));
+        Assert.False(Input.GetKey(Key.F1));
+        _world.Frames(1);
+        if (nextStateArrives)
+        {
+            Input.SetFrame(Holding());
+        }
+
+        _world.Frames(1);
+
+        Assert.Equal(new[] { true, false }, seen);
+        Assert.False(Input.GetKeyDown(Key.F1));
+        Assert.False(Input.GetKeyUp(Key.F1));
+    }
+
+    [Fact]
+    public void AKeyTappedWhileHeldAgain_IsDownOnce_AndStillHeld()
+    {
+        Input.SetFrame(Holding(Key.Space));
+        _world.Frames(1);
+        var again = Holding(Key.Space);
+        again.Pressed.Add(Key.Space);
+
+        Input.SetFrame(again);
+
+        Assert.True(Input.GetKeyDown(Key.Space));
+        Assert.False(Input.GetKeyUp(Key.Space));
+        Assert.True(Input.GetKey(Key.Space));
+    }
+
     private sealed class KeyProbe : Behaviour
     {
         public List<bool>? Seen;
