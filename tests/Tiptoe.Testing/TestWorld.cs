@@ -206,6 +206,14 @@ public sealed class TestWorld : IDisposable
         return BuildRoots(json);
     }
 
+    /// <summary>Makes an asset made in code answer to <paramref name="path"/> in fragments built from now on ("test/red").</summary>
+    public T AddAsset<T>(string path, T asset)
+        where T : Asset
+    {
+        Content.AddAsset(path, asset);
+        return asset;
+    }
+
     /// <summary>Loads a scene file of <see cref="Content"/> ("scenes/flat") and makes it the active scene.</summary>
     public Scene LoadScene(string contentPath)
     {

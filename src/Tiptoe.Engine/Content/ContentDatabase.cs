@@ -73,6 +73,18 @@ public sealed class ContentDatabase
     /// <summary>Every asset loaded so far.</summary>
     public IEnumerable<Asset> LoadedAssets => _assets.Values;
 
+    /// <summary>
+    /// Makes <paramref name="asset"/>, made in code, the asset at <paramref name="path"/>, so content
+    /// that names the path gets it (tests give objects built from JSON assets they made).
+    /// </summary>
+    internal void AddAsset(string path, Asset asset)
+    {
+        var key = AssetKey(path);
+        asset.AssetPath = key;
+        _assets[key] = asset;
+        _failedAssets.Remove(key);
+    }
+
     /// <summary>Loads an asset for a field; errors go to the job (the asset's own errors with its file name).</summary>
     internal Asset? LoadAssetFor(string path, Type type, FieldSite site, LoadJob job)
     {

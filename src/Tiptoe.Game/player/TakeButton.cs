@@ -26,6 +26,9 @@ public class TakeButton : Behaviour
 
     private PickableItem? _currentItem;
 
+    /// <summary>The item on offer (for tests).</summary>
+    internal PickableItem? CurrentItem => _currentItem;
+
     /// <summary>Offers <paramref name="item"/>, replacing whatever was offered before.</summary>
     public void ShowButton(PickableItem item)
     {

@@ -1,7 +1,6 @@
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
-using Tiptoe.Game.Tests.House;
 
 namespace Tiptoe.Game.Tests.Player;
 
@@ -11,29 +10,18 @@ public class InventoryViewModelTests
     private static (Inventory Inventory, SceneObject Bar) Build(TestWorld w)
     {
         var inventory = Items.Carrier(w);
-
-        var ui = new SceneObject("UI");
-        ui.AddComponent<Canvas>();
-        var template = new SceneObject("SlotTemplate");
-        template.AddComponent<RectTransform>();
-        var view = template.AddComponent<InventoryView>();
-        var picture = new SceneObject("Picture");
-        var image = picture.AddComponent<Image>();
-        picture.SetParent(template);
-        HouseFixture.Set(view, "_itemImage", image);
-        template.SetActive(false);
-        template.SetParent(ui);
-
-        var bar = new SceneObject("InventoryBar");
-        bar.AddComponent<RectTransform>();
-        bar.AddComponent<HorizontalLayoutGroup>();
-        var model = bar.AddComponent<InventoryViewModel>();
-        HouseFixture.Set(model, "_viewTemplate", view);
-        HouseFixture.Set(model, "_inventory", inventory);
-        bar.SetParent(ui);
-        w.Scene.AddRoot(ui);
+        var ui = w.Build("""
+            { "name": "UI", "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "SlotTemplate", "active": false,
+                  "components": [ { "type": "RectTransform" }, { "type": "InventoryView", "_itemImage": "./Picture" } ],
+                  "children": [ { "name": "Picture", "components": [ { "type": "Image" } ] } ] },
+                { "name": "InventoryBar", "components": [
+                    { "type": "RectTransform" },
+                    { "type": "HorizontalLayoutGroup" },
+                    { "type": "InventoryViewModel", "_viewTemplate": "/UI/SlotTemplate", "_inventory": "/Player" } ] } ] }
+            """);
         w.Frames(1);
-        return (inventory, bar);
+        return (inventory, ui.Find("InventoryBar")!);
     }
 
     /// <summary>The pictures of the bar's slots, null for a hidden slot.</summary>

@@ -15,12 +15,7 @@ internal static class Items
 
     public static InventoryItemConfig Make(string id) => new() { id = id, sprite = new Sprite() };
 
-    /// <summary>A player object with an empty inventory, live in the world's scene.</summary>
-    public static Inventory Carrier(TestWorld w)
-    {
-        var player = new SceneObject("Player");
-        var inventory = player.AddComponent<Inventory>();
-        w.Scene.AddRoot(player);
-        return inventory;
-    }
+    /// <summary>A player object "/Player" with an empty inventory, live in the world's scene.</summary>
+    public static Inventory Carrier(TestWorld w) =>
+        w.Build("""{ "name": "Player", "components": [ { "type": "Inventory" } ] }""").GetComponent<Inventory>();
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tiptoe.Engine.Animation;
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Numerics;
@@ -17,33 +16,27 @@ public class PlayerMovementTests
         {
             if (withStick)
             {
-                var canvasObj = new SceneObject("Canvas");
-                var canvas = canvasObj.AddComponent<Canvas>();
-                canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
-                var stickObj = new SceneObject("Stick");
-                stickObj.SetParent(canvasObj);
-                var rect = stickObj.AddComponent<RectTransform>();
-                rect.anchorMin = rect.anchorMax = new Vector2(0f, 0f);
-                rect.pivot = new Vector2(0.5f, 0.5f);
-                rect.anchoredPosition = new Vector2(200f, 200f);
-                rect.sizeDelta = new Vector2(200f, 200f);
-                stickObj.AddComponent<Image>();
-                Stick = stickObj.AddComponent<VirtualStick>();
-                w.Scene.AddRoot(canvasObj);
+                Stick = w.Build("""
+                    { "name": "Canvas", "components": [ { "type": "Canvas", "scaleMode": "ConstantPixelSize" } ],
+                      "children": [ { "name": "Stick", "components": [
+                          { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0.5, 0.5], "anchoredPosition": [200, 200], "sizeDelta": [200, 200] },
+                          { "type": "Image" },
+                          { "type": "VirtualStick" } ] } ] }
+                    """).Find("Stick")!.GetComponent<VirtualStick>();
             }
 
-            var obj = new SceneObject("Kid");
-            Body = obj.AddComponent<Rigidbody>();
-            Body.UseGravity = false;
-            Body.FreezeRotation = true;
-            var capsule = obj.AddComponent<CapsuleCollider>();
-            Animator = obj.AddComponent<Animator>();
-            Animator.controller = new AnimatorController { parameters = { new AnimatorParameter { name = "Speed", type = AnimatorParameterType.Float } }, states = { new AnimatorState { name = "Idle" } } };
-            Movement = obj.AddComponent<PlayerMovement>();
-            Set("_moveSpeed", speed);
-            Set("_rotateSpeed", rotate);
-            Set("_joystick", Stick);
-            w.Scene.AddRoot(obj);
+            w.AddAsset("test/kid", new AnimatorController { parameters = { new AnimatorParameter { name = "Speed", type = AnimatorParameterType.Float } }, states = { new AnimatorState { name = "Idle" } } });
+            var joystick = withStick ? """, "_joystick": "/Canvas/Stick" """ : string.Empty;
+            var obj = w.Build($$"""
+                { "name": "Kid", "components": [
+                    { "type": "Rigidbody", "useGravity": false, "freezeRotation": true },
+                    { "type": "CapsuleCollider" },
+                    { "type": "Animator", "controller": "test/kid" },
+                    { "type": "PlayerMovement", "_moveSpeed": {{speed}}, "_rotateSpeed": {{rotate}}{{joystick}} } ] }
+                """);
+            Body = obj.GetComponent<Rigidbody>();
+            Animator = obj.GetComponent<Animator>();
+            Movement = obj.GetComponent<PlayerMovement>();
         }
 
         public VirtualStick? Stick { get; }
@@ -53,9 +46,6 @@ public class PlayerMovementTests
         public Animator Animator { get; }
 
         public PlayerMovement Movement { get; }
-
-        public void Set(string field, object? value) =>
-            typeof(PlayerMovement).GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(Movement, value);
     }
 
     private static void Hold(params Key[] keys) => Press(keys, null);

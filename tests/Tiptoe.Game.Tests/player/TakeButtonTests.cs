@@ -1,7 +1,6 @@
 using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
-using Tiptoe.Game.Tests.House;
 
 namespace Tiptoe.Game.Tests.Player;
 
@@ -24,44 +23,37 @@ public class TakeButtonTests
     private static Fixture Build(TestWorld w)
     {
         var inventory = Items.Carrier(w);
-
-        var ui = new SceneObject("UI");
-        ui.AddComponent<Canvas>();
-        var root = new SceneObject("TakeButton");
-        var take = root.AddComponent<TakeButton>();
-        root.SetParent(ui);
-        var frame = new SceneObject("Frame");
-        var frameRect = frame.AddComponent<RectTransform>();
-        frame.SetParent(root);
-        var picture = new SceneObject("Picture");
-        var image = picture.AddComponent<Image>();
-        picture.SetParent(frame);
-        var buttonObject = new SceneObject("Button");
-        buttonObject.AddComponent<Image>();
-        var button = buttonObject.AddComponent<Button>();
-        button.onClick.AddEntry(take, nameof(TakeButton.AddItem), null, false);
-        buttonObject.SetParent(root);
-
-        HouseFixture.Set(take, "_button", button);
-        HouseFixture.Set(take, "_itemImageContainer", frameRect);
-        HouseFixture.Set(take, "_itemImage", image);
-        HouseFixture.Set(take, "_inventory", inventory);
-        frame.SetActive(false);
-        buttonObject.SetActive(false);
-        w.Scene.AddRoot(ui);
+        var root = w.Build("""
+            { "name": "UI", "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "TakeButton",
+                  "components": [ { "type": "TakeButton", "_button": "./Button", "_itemImageContainer": "./Frame", "_itemImage": "./Frame/Picture", "_inventory": "/Player" } ],
+                  "children": [
+                    { "name": "Frame", "active": false, "components": [ { "type": "RectTransform" } ],
+                      "children": [ { "name": "Picture", "components": [ { "type": "Image" } ] } ] },
+                    { "name": "Button", "active": false, "components": [
+                        { "type": "Image" },
+                        { "type": "Button", "onClick": [ { "target": "/UI/TakeButton:TakeButton", "method": "AddItem" } ] } ] } ] } ] }
+            """).Find("TakeButton")!;
         w.Frames(1);
-        return new Fixture { Take = take, Button = button, Frame = frameRect, Picture = image, Inventory = inventory };
+        return new Fixture
+        {
+            Take = root.GetComponent<TakeButton>(),
+            Button = root.Find("Button")!.GetComponent<Button>(),
+            Frame = root.Find("Frame")!.GetComponent<RectTransform>(),
+            Picture = root.Find("Frame/Picture")!.GetComponent<Image>(),
+            Inventory = inventory,
+        };
     }
 
     /// <summary>An item lying in the house with its trigger volume.</summary>
     private static PickableItem Lying(TestWorld w, InventoryItemConfig config)
     {
-        var o = new SceneObject("Item " + config.id);
-        o.AddComponent<SphereCollider>().IsTrigger = true;
-        var item = o.AddComponent<PickableItem>();
-        HouseFixture.Set(item, "_config", config);
-        w.Scene.AddRoot(o);
-        return item;
+        w.AddAsset("test/items/" + config.id, config);
+        return w.Build($$"""
+            { "name": "Item {{config.id}}", "components": [
+                { "type": "SphereCollider", "isTrigger": true },
+                { "type": "PickableItem", "_config": "test/items/{{config.id}}" } ] }
+            """).GetComponent<PickableItem>();
     }
 
     private static bool Shown(Fixture f) => f.Frame.SceneObject.ActiveSelf && f.Button.SceneObject.ActiveSelf;
@@ -83,11 +75,11 @@ public class TakeButtonTests
         f.Take.ShowButton(glue);
         Assert.True(Shown(f));
         Assert.Same(Items.Glue.sprite, f.Picture.sprite);
-        Assert.Same(glue, HouseFixture.Get<PickableItem>(f.Take, "_currentItem"));
+        Assert.Same(glue, f.Take.CurrentItem);
 
         f.Take.HideButton();
         Assert.True(Hidden(f));
-        Assert.Null(HouseFixture.Get<PickableItem?>(f.Take, "_currentItem"));
+        Assert.Null(f.Take.CurrentItem);
         Assert.True(banana.SceneObject.ActiveSelf && glue.SceneObject.ActiveSelf);
     }
 
@@ -111,7 +103,7 @@ public class TakeButtonTests
 
         Assert.Equal(new[] { "take: carried 0", "inventory: item active True", "item disabled: button shown True" }, order);
         Assert.True(Hidden(f));
-        Assert.Null(HouseFixture.Get<PickableItem?>(f.Take, "_currentItem"));
+        Assert.Null(f.Take.CurrentItem);
         Assert.Equal(new[] { "whoopee" }, f.Inventory.GetAllItems().Select(i => i.Id));
         Assert.False(whoopee.SceneObject.ActiveSelf);
         Assert.False(whoopee.GetComponent<SphereCollider>().IsInWorld);
