@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Scenes;
@@ -6,9 +5,10 @@ using Tiptoe.Engine.Services;
 using Tiptoe.Engine.UI;
 
 /// <summary>
-/// Keys that stand in for the Pro in the flat: F starts or ends the Pro's interaction with the
-/// nearest object, G and C broadcast "gameOver" and "continueGame". It also shows the tracked room.
-/// Stands in for the Pro's route, which the flat has not got; the player offers and takes items itself.
+/// Keys for trying the flat: R revives a caught player the way the lose screen's revive does (the
+/// player stands up and walks again, the Pro walks back to its target with its vision on), G and C
+/// broadcast "gameOver" and "continueGame". It also shows the tracked room. Stands in for the
+/// game-over screen, which the flat has not got.
 /// </summary>
 public class FlatTestKeys : Behaviour
 {
@@ -16,7 +16,7 @@ public class FlatTestKeys : Behaviour
     private Transform _player = null!;
 
     [Editable]
-    private InteractionObject[] _interactionObjects = Array.Empty<InteractionObject>();
+    private ProBehaviour _pro = null!;
 
     [Editable]
     private DoorTrigger[] _doorTriggers = Array.Empty<DoorTrigger>();
@@ -27,7 +27,6 @@ public class FlatTestKeys : Behaviour
     [Editable]
     private Text? _roomText;
 
-    private InteractionObject? _interacting;
     private Room _shownRoom = (Room)(-1);
 
     protected override void OnStart()
@@ -41,9 +40,9 @@ public class FlatTestKeys : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.F))
+        if (Input.GetKeyDown(Key.R))
         {
-            ToggleInteraction();
+            Revive();
         }
 
         if (Input.GetKeyDown(Key.G))
@@ -65,37 +64,16 @@ public class FlatTestKeys : Behaviour
         }
     }
 
-    private void ToggleInteraction()
+    private void Revive()
     {
-        if (_interacting != null)
-        {
-            Log.Info($"The Pro leaves {_interacting.Name}");
-            _interacting.OnProExit();
-            _interacting = null;
-            return;
-        }
-
-        var best = float.MaxValue;
-        foreach (var candidate in _interactionObjects)
-        {
-            var d = FloorDistance(candidate.TargetTransform);
-            if (d < best)
-            {
-                best = d;
-                _interacting = candidate;
-            }
-        }
-
-        if (_interacting != null)
-        {
-            Log.Info($"The Pro interacts with {_interacting.Name}");
-            _interacting.OnProEnter();
-        }
-    }
-
-    private float FloorDistance(Transform other)
-    {
-        var d = other.Position - _player.Position;
-        return new Vector2(d.X, d.Z).Length();
+        var player = _player.SceneObject.GetComponent<PlayerBehaviour>();
+        Log.Info("Reviving the player");
+        player.Unsuffocating();
+        _pro.AnimationController.SetBool("Strangling", false);
+        _pro.GoToCurrentTarget();
+        _pro.FieldOfView.Enabled = true;
+        _pro._canInteractive = true;
+        player.EnableMovement();
+        Messenger.Broadcast(GameEvents.continueGame);
     }
 }
