@@ -82,6 +82,22 @@ public sealed class SoundMixer
         }
     }
 
+    /// <summary>How many voices play <paramref name="clip"/> now, paused ones included.</summary>
+    /// <remarks>Lets a tool or a test tell which sound a moment started without listening to the output.</remarks>
+    public int VoicesOf(AudioClip clip)
+    {
+        var n = 0;
+        foreach (var v in _voices)
+        {
+            if (v.Clip == clip)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>Voices the last buffer left out of the mix because of the voice limit.</summary>
     public int SilencedVoices { get; private set; }
 

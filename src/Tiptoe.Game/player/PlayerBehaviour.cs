@@ -212,14 +212,10 @@ public class PlayerBehaviour : BaseStateMachine
     {
         if (other.GetComponentOrNull<HidePlace>() != null)
         {
-            if (!_sphereCollider.Enabled)
+            // Each of the character's colliders enters the volume; it hides the player once.
+            if (!_sphereCollider.Enabled && !_hideVolumes.Contains(other))
             {
-                if (!_hideVolumes.Contains(other))
-                {
-                    _hideVolumes.Add(other);
-                }
-
-
+                _hideVolumes.Add(other);
                 ChangeHiddenState(true);
             }
         }

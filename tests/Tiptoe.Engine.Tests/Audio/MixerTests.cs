@@ -52,6 +52,23 @@ public class MixerTests
     }
 
     [Fact]
+    public void Voices_of_a_clip_count_its_playing_voices_until_they_stop()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var a = Constant(0.1f, name: "a");
+        var b = Constant(0.1f, name: "b");
+        var s = Source();
+        s.PlayOneShot(a);
+        s.PlayOneShot(a);
+        Source("T").PlayOneShot(b);
+        Assert.Equal((2, 1), (m.VoicesOf(a), m.VoicesOf(b)));
+
+        s.Stop();
+        Assert.Equal((0, 1), (m.VoicesOf(a), m.VoicesOf(b)));
+    }
+
+    [Fact]
     public void Play_replaces_the_source_s_own_clip_but_leaves_its_play_once_voices()
     {
         using var world = new TestWorld();
