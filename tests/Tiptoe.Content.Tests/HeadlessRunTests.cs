@@ -46,8 +46,9 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains("scene menu (build index 1), 0 errors logged", second.Stdout);
 
+        // Level 1 reports its start; start-up and the menu report nothing.
         var events = File.Exists(Path.Combine(_data.Root, "analytics.jsonl")) ? File.ReadAllLines(Path.Combine(_data.Root, "analytics.jsonl")) : Array.Empty<string>();
-        Assert.Empty(events);
+        Assert.Equal(new[] { "start_level_01" }, events.Select(e => System.Text.Json.JsonDocument.Parse(e).RootElement.GetProperty("event").GetString()));
     }
 
     [Theory]
