@@ -127,6 +127,9 @@ internal sealed unsafe class MeshUploads : IDisposable
             colors.Fill(Color.White);
         }
 
+        // The index view is as long as the triangle count, which the last write cut to its own mesh:
+        // open it to the whole buffer before a mesh that grew (a vision cone) is copied in.
+        mesh.TriangleCount = entry.IndexCapacity / 3;
         var indices = mesh.IndicesAs<ushort>();
         var sourceIndices = source.Indices;
         for (var i = 0; i < indexCount; i++)

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tiptoe.Engine.Navigation;
+using Tiptoe.Engine.Rendering;
+using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Sequences;
+using Tiptoe.Testing;
+
+namespace Tiptoe.Game.Tests.Pranks;
+
+/// <summary>The first house and the prank stage of the content folder, loaded and run as the game runs them.</summary>
+public class HouseSceneTests
+{
+    /// <summary>Loads a level scene with the services start-up would have registered (the win pays into the bank).</summary>
+    private static Scene Open(TestWorld w, string path)
+    {
+        ServiceLocator.Initialize();
+        ServiceLocator.Current!.Register(new MoneyBank());
+        ServiceLocator.Current.Register(new SaveLoadSystem());
+        var scene = w.LoadScene(path);
+
+        // A level opened on its own gets the audio manager the start-up scene would have brought.
+        scene.AddRoot(SceneObject.Instantiate(w.Content.LoadPrefab(GameSession.AudioManagerPrefab)));
+        return scene;
+    }
+
+    private static T Find<T>(Scene scene, string path)
+        where T : class => scene.FindPath(path)!.GetComponent<T>();
+
+    [Fact]
+    public void The_first_house_starts_with_its_pranks_waiting_its_places_open_and_the_Pro_on_its_route()
+    {
+        using var w = new TestWorld();
+        var scene = Open(w, "scenes/house1");
+        var pro = scene.FindPath("/Pro")!;
+        var start = pro.Transform.Position;
+
+        // Its first stop is the workbench beside it; after its work it sets off for the sofa.
+        w.Advance(10f);
+
+        Assert.Empty(w.Errors);
+        Assert.False(scene.FindPath("/Pranks/BananaPrank")!.ActiveSelf);
+        Assert.False(scene.FindPath("/Pranks/WhoopeePrank")!.ActiveSelf);
+        Assert.True(scene.FindPath("/PrankPlaces/Banana")!.ActiveSelf);
+        Assert.True(scene.FindPath("/PrankPlaces/Whoopee")!.ActiveSelf);
+        var counter = Find<PrankCounter>(scene, "/UI/PrankCounter");
+        Assert.Equal(0, counter.SuccesPrankCount);
+        Assert.Equal(2, counter.PranksCount);
+        Assert.True(Vector3.Distance(start, pro.Transform.Position) > 1f, "the Pro walks on from its first stop");
+        Assert.True(scene.FindPath("/Items/Banana")!.ActiveSelf);
+        Assert.True(scene.FindPath("/Items/WhoopeeCushion")!.ActiveSelf);
+
+        // Every room of the house is marked, and the player starts in the hall.
+        var rooms = scene.FindPath("/Rooms")!.Children.Select(r => r.GetComponent<RoomTrigger>().room).ToHashSet();
+        Assert.Superset(new HashSet<Room> { Room.Hall, Room.LivingRoom, Room.Kitchen, Room.Bedroom }, rooms);
+        Assert.Equal(Room.Hall, Find<RoomTracker>(scene, "/Player/RoomTracker").CurrentRoom);
+    }
+
+    [Fact]
+    public void On_the_prank_stage_the_Pro_walks_into_all_four_pranks_each_film_plays_and_the_level_is_won_once()
+    {
+        using var w = new TestWorld();
+        var wins = 0;
+        Messenger.AddListener(GameEvents.win, () => { wins++; });
+        var scene = Open(w, "scenes/prank-stage");
+        var counter = Find<PrankCounter>(scene, "/UI/PrankCounter");
+        var pranks = scene.FindPath("/Pranks")!.Children.ToList();
+        var played = new List<string>();
+        foreach (var p in pranks)
+        {
+            var name = p.Name;
+            p.GetComponent<Prank>().OnCutsceneFinishEvent += () => played.Add(name);
+        }
+
+        var levelCamera = Find<Camera>(scene, "/CameraRig");
+        var sawFilmCamera = new HashSet<string>();
+        var won = w.RunUntil(
+            () =>
+            {
+                foreach (var p in pranks)
+                {
+                    if (p.ActiveSelf && p.GetComponent<SequenceDirector>().IsPlaying && Camera.Main != levelCamera)
+                    {
+                        sawFilmCamera.Add(p.Name);
+                    }
+                }
+
+                return wins > 0;
+            },
+            timeoutSeconds: 150f);
+
+        Assert.True(won, $"no win; played: {string.Join(", ", played)}; counted {counter.SuccesPrankCount}; {string.Join(" / ", w.Errors)}");
+        Assert.Equal(new[] { "WhoopeePrank", "BananaPrank", "SpiderPrank", "GluePrank" }, played);
+        Assert.Equal(played.ToHashSet(), sawFilmCamera);
+        Assert.Equal(4, counter.SuccesPrankCount);
+        Assert.All(pranks, p => Assert.False(p.ActiveSelf));
+        Assert.True(scene.FindPath("/Kitchen/Chair/Model")!.ActiveSelf);
+        Assert.Same(levelCamera, Camera.Main);
+        w.Advance(2f);
+        Assert.Equal(1, wins);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void After_each_film_on_the_stage_the_Pro_walks_its_route_on_instead_of_standing()
+    {
+        using var w = new TestWorld();
+        var scene = Open(w, "scenes/prank-stage");
+        var pro = scene.FindPath("/Pro")!;
+        var agent = pro.GetComponent<NavigationAgent>();
+        var whoopee = scene.FindPath("/Pranks/WhoopeePrank")!;
+        Assert.True(w.RunUntil(() => !whoopee.ActiveSelf, timeoutSeconds: 30f));
+
+        // It stands at the sofa when its film ends, so it sits down at once, then walks on.
+        var animator = pro.GetComponent<Tiptoe.Engine.Animation.Animator>();
+        Assert.True(w.RunUntil(() => animator.CurrentStateName == "SitOnSofa", timeoutSeconds: 1f), animator.CurrentStateName);
+        Assert.True(w.RunUntil(() => agent.Velocity.Length() > 0.5f, timeoutSeconds: 15f), "the Pro never walked on");
+    }
+}
