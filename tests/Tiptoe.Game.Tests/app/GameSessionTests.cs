@@ -115,7 +115,7 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(99, null, "--scene 99: the build has 3 scenes")]
+    [InlineData(99, null, "--scene 99: the build has 5 scenes")]
     [InlineData(0, "scenes/no-such-scene", "--scene-file scenes/no-such-scene: no such scene")]
     [InlineData(0, "scenes/no-such-scene", "the scenes are scenes/audio-test, scenes/demo, scenes/flat, ")]
     [InlineData(0, "content/scenes", "--scene-file content/scenes: no such scene")]
