@@ -21,7 +21,7 @@ public class PrankCutsceneTests
         { "prefabs/pranks/glue", "prefabs/house/chair" },
     };
 
-    private static readonly string[] ProStates = { "Running", "Slip", "Scared", "Angry", "Sticky", "JumpUp", "LookAround", "SitOnSofa", "OpenFridge" };
+    private static readonly string[] ProStates = { "Running", "Slip", "Scared", "Angry", "Stuck", "JumpUp", "LookAround", "SitOnSofa", "OpenFridge" };
 
     /// <summary>A character like the Pro: an agent, the cutscene helper, an animator with the states the cutscenes play, a rig root.</summary>
     private static SceneObject MakePro(TestWorld w, Vector3 at)
