@@ -45,20 +45,11 @@ public class ProBehaviour : BaseStateMachine
     public void GoToNextTarget()
     {
         InteractionObject = _levelScenario.GetNextTarget();
-        _currentTransformTarget = InteractionObject.TargetTransform;
-        _chasing = false;
-        _holdsPlayer = false;
-        _stateMachine.ChangeState(_walkingState);
+        WalkToTarget();
     }
 
     /// <summary>Walks again to the target it had (after a revive); the route does not advance.</summary>
-    public void GoToCurrentTarget()
-    {
-        _currentTransformTarget = InteractionObject.TargetTransform;
-        _chasing = false;
-        _holdsPlayer = false;
-        _stateMachine.ChangeState(_walkingState);
-    }
+    public void GoToCurrentTarget() => WalkToTarget();
 
     public void OnTargetIsReached() => _stateMachine.ChangeState(_interactionState);
 
@@ -149,6 +140,14 @@ public class ProBehaviour : BaseStateMachine
 
         var player = _fieldOfView.Player.GetComponent<PlayerBehaviour>();
         Catch(player);
+    }
+
+    private void WalkToTarget()
+    {
+        _currentTransformTarget = InteractionObject.TargetTransform;
+        _chasing = false;
+        _holdsPlayer = false;
+        _stateMachine.ChangeState(_walkingState);
     }
 
     private bool IsCurrentTarget(InteractionObject interaction) =>
