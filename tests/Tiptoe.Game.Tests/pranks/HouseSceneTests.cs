@@ -115,4 +115,69 @@ public class HouseSceneTests
         Assert.True(w.RunUntil(() => animator.CurrentStateName == "SitOnSofa", timeoutSeconds: 1f), animator.CurrentStateName);
         Assert.True(w.RunUntil(() => agent.Velocity.Length() > 0.5f, timeoutSeconds: 15f), "the Pro never walked on");
     }
+
+    [Fact]
+    public void When_the_last_film_in_the_house_ends_the_level_is_won_once_and_the_Pro_stays_stopped_instead_of_resuming()
+    {
+        using var w = new TestWorld();
+        var wins = 0;
+        Messenger.AddListener(GameEvents.win, () => { wins++; });
+        var scene = Open(w, "scenes/house1");
+        var counter = Find<PrankCounter>(scene, "/UI/PrankCounter");
+        var finished = 0;
+        counter.onPrankFinishedEvent.Add(() => finished++);
+        w.Frames(2);
+
+        // The player hides in the wardrobe, out of the Pro's way; both pranks are set at the start: the
+        // Pro meets the cushion at the sofa, then the peel on its way to the fridge.
+        var player = Find<PlayerBehaviour>(scene, "/Player");
+        player.GetComponent<Tiptoe.Engine.Physics.Rigidbody>().Position = scene.FindPath("/LivingRoom/Wardrobe/HidePlace")!.Transform.Position with { Y = 0f };
+        w.Steps(5);
+        Assert.True(player.IsHidden);
+        Find<PrankPlace>(scene, "/PrankPlaces/Whoopee").SetPrank();
+        Find<PrankPlace>(scene, "/PrankPlaces/Banana").SetPrank();
+        var banana = scene.FindPath("/Pranks/BananaPrank")!;
+        var director = banana.GetComponent<SequenceDirector>();
+        Assert.True(w.RunUntil(() => director.IsPlaying, timeoutSeconds: 90f), "the Pro never reached the banana");
+        Assert.Equal(1, finished);
+        Assert.Equal(0, wins);
+
+        Assert.True(w.RunUntil(() => wins > 0, timeoutSeconds: 10f));
+        Assert.Equal(2, finished);
+        var pro = Find<ProBehaviour>(scene, "/Pro");
+        var at = pro.Transform.Position;
+        w.Advance(5f);
+
+        Assert.Equal(1, wins);
+        Assert.False(pro.Enabled);
+        Assert.True(pro.NavigationAgent.IsStopped);
+        Assert.False(pro.FieldOfView.Enabled);
+        Assert.True(Vector3.Distance(at, pro.Transform.Position) < 0.01f, "the Pro walked on after the win");
+        Assert.False(banana.ActiveSelf);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void A_film_stopped_early_still_counts_and_only_the_last_count_wins()
+    {
+        using var w = new TestWorld();
+        var wins = 0;
+        Messenger.AddListener(GameEvents.win, () => { wins++; });
+        var scene = Open(w, "scenes/house1");
+        var counter = Find<PrankCounter>(scene, "/UI/PrankCounter");
+        var text = scene.FindPath("/UI/PrankCounter/Count")!.GetComponent<Tiptoe.Engine.UI.Text>();
+        w.Frames(2);
+        Find<PrankPlace>(scene, "/PrankPlaces/Whoopee").SetPrank();
+        var whoopee = scene.FindPath("/Pranks/WhoopeePrank")!.GetComponent<Prank>();
+
+        whoopee.StartCutScene();
+        w.Advance(0.5f);
+        whoopee.GetComponent<SequenceDirector>().Stop();
+        w.Frames(1);
+
+        Assert.Equal(1, counter.SuccesPrankCount);
+        Assert.Equal("1/2", text.text);
+        Assert.Equal(0, wins);
+        Assert.False(whoopee.SceneObject.ActiveSelf);
+    }
 }
