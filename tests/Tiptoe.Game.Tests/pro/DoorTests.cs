@@ -1,8 +1,5 @@
-using System.Numerics;
-using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
-using Tiptoe.Game.Tests.House;
 
 namespace Tiptoe.Game.Tests.Pro;
 
@@ -15,39 +12,21 @@ public class DoorTests
     /// </summary>
     private static (Door Door, HingeJoint[] Hinges) DoubleDoor(TestWorld w)
     {
-        var frame = new SceneObject("Door");
-        var door = frame.AddComponent<Door>();
-        var hinges = new[]
-        {
-            Leaf(frame, "Left", -1f, 0f, new JointSpring(80f, 10f, 0f)),
-            Leaf(frame, "Right", 1f, 180f, new JointSpring(120f, 30f, 0f)),
-        };
-        HouseFixture.Set(door, "_hingeJoints", hinges);
-        w.Scene.AddRoot(frame);
+        var frame = w.Build($$"""
+            { "name": "Door", "components": [ { "type": "Door", "_hingeJoints": ["./Left", "./Right"] } ],
+              "children": [ {{Leaf("Left", -1f, 0f, 1f, 80f, 10f)}}, {{Leaf("Right", 1f, 180f, -1f, 120f, 30f)}} ] }
+            """);
         w.Steps(2);
-        return (door, hinges);
+        return (frame.GetComponent<Door>(), new[] { frame.Find("Left")!.GetComponent<HingeJoint>(), frame.Find("Right")!.GetComponent<HingeJoint>() });
     }
 
-    private static HingeJoint Leaf(SceneObject parent, string name, float hingeX, float yaw, JointSpring spring)
-    {
-        var leaf = new SceneObject(name);
-        leaf.Transform.LocalPosition = new Vector3(hingeX, 0f, 0f);
-        leaf.Transform.LocalRotation = Mathx.Euler(new Vector3(0f, yaw, 0f));
-        var rb = leaf.AddComponent<Rigidbody>();
-        rb.Mass = 10f;
-        rb.UseGravity = false;
-        var box = leaf.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 2f, 0.1f);
-        box.Center = new Vector3(0.5f, 1f, 0f);
-        var hinge = leaf.AddComponent<HingeJoint>();
-        HouseFixture.Set(hinge, "_useSpring", true);
-        HouseFixture.Set(hinge, "_useLimits", true);
-        HouseFixture.Set(hinge, "_limits", new JointLimits(0f, 180f));
-        HouseFixture.Set(hinge, "_axis", yaw == 0f ? Vector3.UnitY : -Vector3.UnitY);
-        hinge.Spring = spring;
-        leaf.SetParent(parent, keepWorldPlacement: false);
-        return hinge;
-    }
+    private static string Leaf(string name, float hingeX, float yaw, float axisY, float spring, float damper) => $$"""
+        { "name": "{{name}}", "position": [{{hingeX}}, 0, 0], "rotation": [0, {{yaw}}, 0], "components": [
+            { "type": "Rigidbody", "mass": 10, "useGravity": false },
+            { "type": "BoxCollider", "size": [1, 2, 0.1], "center": [0.5, 1, 0] },
+            { "type": "HingeJoint", "useSpring": true, "useLimits": true, "limits": { "min": 0, "max": 180 }, "axis": [0, {{axisY}}, 0],
+              "spring": { "spring": {{spring}}, "damper": {{damper}}, "targetPosition": 0 } } ] }
+        """;
 
     [Fact]
     public void GameOver_OpensEveryLeafWithItsOwnSpring_AndContinueGame_ClosesThem()

@@ -1,7 +1,6 @@
 using Tiptoe.Engine.Animation;
 using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Scenes;
-using Tiptoe.Game.Tests.House;
 
 namespace Tiptoe.Game.Tests.Pro;
 
@@ -32,27 +31,28 @@ public class InteractionObjectTests
     /// <summary>A fridge whose door animator has the bool "Interact", two scene entries per event, and an exit sound.</summary>
     private static (InteractionObject Fridge, Animator Door, Witness Witness) Fridge(TestWorld w, AudioClip? exitSound)
     {
-        var fridge = new SceneObject("Fridge");
-        var interaction = fridge.AddComponent<InteractionObject>();
-        var witness = fridge.AddComponent<Witness>();
-        var door = new SceneObject("Door");
-        var animator = door.AddComponent<Animator>();
-        animator.controller = new AnimatorController
+        w.AddAsset("test/fridge-door", new AnimatorController
         {
             parameters = { new AnimatorParameter { name = "Interact", type = AnimatorParameterType.Bool } },
             states = { new AnimatorState { name = "Closed" } },
-        };
-        door.SetParent(fridge);
-        HouseFixture.Set(interaction, "_animationController", animator);
-        HouseFixture.Set(interaction, "_exitSound", exitSound);
-        var onEnter = HouseFixture.Get<Tiptoe.Engine.Events.SceneCallbackList>(interaction, "_onEnterEvent");
-        onEnter.AddEntry(witness, nameof(Witness.Entered), null, false);
-        onEnter.AddEntry(witness, nameof(Witness.Entered), null, false);
-        var onExit = HouseFixture.Get<Tiptoe.Engine.Events.SceneCallbackList>(interaction, "_onExitEvent");
-        onExit.AddEntry(witness, nameof(Witness.Exited), null, false);
-        w.Scene.AddRoot(fridge);
+        });
+        var sound = string.Empty;
+        if (exitSound != null)
+        {
+            w.AddAsset("test/exit-sound", exitSound);
+            sound = """ "_exitSound": "test/exit-sound", """;
+        }
+
+        var fridge = w.Build($$"""
+            { "name": "Fridge", "components": [
+                { "type": "InteractionObject", "_animationController": "./Door", {{sound}}
+                  "_onEnterEvent": [ { "target": "/Fridge:Witness", "method": "Entered" }, { "target": "/Fridge:Witness", "method": "Entered" } ],
+                  "_onExitEvent": [ { "target": "/Fridge:Witness", "method": "Exited" } ] },
+                { "type": "Witness" } ],
+              "children": [ { "name": "Door", "components": [ { "type": "Animator", "controller": "test/fridge-door" } ] } ] }
+            """);
         w.Frames(1);
-        return (interaction, animator, witness);
+        return (fridge.GetComponent<InteractionObject>(), fridge.Find("Door")!.GetComponent<Animator>(), fridge.GetComponent<Witness>());
     }
 
     [Fact]
@@ -97,15 +97,12 @@ public class InteractionObjectTests
     public void WithoutATarget_TheProWalksToTheObjectItself()
     {
         using var w = new TestWorld(buildScenes: 4);
-        var bed = new SceneObject("Bed");
-        var interaction = bed.AddComponent<InteractionObject>();
-        w.Scene.AddRoot(bed);
+        var bed = w.Build("""{ "name": "Bed", "components": [ { "type": "InteractionObject" } ] }""");
+        var interaction = bed.GetComponent<InteractionObject>();
         Assert.Same(bed.Transform, interaction.TargetTransform);
         Assert.Null(interaction.PositionTransform);
 
-        var target = new SceneObject("Target");
-        target.SetParent(bed);
-        HouseFixture.Set(interaction, "_targetTransform", target.Transform);
-        Assert.Same(target.Transform, interaction.TargetTransform);
+        var sofa = w.Build("""{ "name": "Sofa", "components": [ { "type": "InteractionObject", "_targetTransform": "./Target" } ], "children": [ { "name": "Target" } ] }""");
+        Assert.Same(sofa.Find("Target")!.Transform, sofa.GetComponent<InteractionObject>().TargetTransform);
     }
 }
