@@ -22,18 +22,27 @@ internal static class JsonFile
         }
         catch (JsonException e)
         {
-            var line = (e.LineNumber ?? 0) + 1;
-            var column = (e.BytePositionInLine ?? 0) + 1;
-            var message = e.Message;
-            var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut > 0)
-            {
-                message = message[..cut];
-            }
-
-            errors.Add(new ContentError(file, string.Empty, string.Empty, $"bad JSON at line {line}, column {column}: {message}"));
+            errors.Add(new ContentError(file, string.Empty, string.Empty, Describe(e)));
             return null;
         }
+    }
+
+    /// <summary>
+    /// A syntax error as a person reads it: lines and columns counted from 1, as editors count them
+    /// (the parser's own message counts from 0).
+    /// </summary>
+    public static string Describe(JsonException e)
+    {
+        var line = (e.LineNumber ?? 0) + 1;
+        var column = (e.BytePositionInLine ?? 0) + 1;
+        var message = e.Message;
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut > 0)
+        {
+            message = message[..cut];
+        }
+
+        return $"bad JSON at line {line}, column {column}: {message}";
     }
 
     /// <summary>Reads and parses a file; a missing file is an error.</summary>

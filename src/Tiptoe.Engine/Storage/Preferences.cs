@@ -189,7 +189,7 @@ public sealed class Preferences
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
-            SetAside(e.Message);
+            SetAside(e is JsonException json ? Content.JsonFile.Describe(json) : e.Message);
         }
     }
 

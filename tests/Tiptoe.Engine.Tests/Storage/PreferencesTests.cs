@@ -122,6 +122,20 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{ oops }", "line 1, column 3")]
+    [InlineData("{\n  \"key\": \"1\",\n  \"id\" \"2\"\n}", "line 3, column 8")]
+    public void ABrokenFile_IsLoggedWithLinesAndColumnsCountedFromOne(string text, string where)
+    {
+        File.WriteAllText(PrefsPath, text);
+
+        Preferences.InFolder(_folder.Root);
+
+        var error = Assert.Single(Errors);
+        Assert.Contains("bad JSON at " + where + ":", error);
+        Assert.DoesNotContain("LineNumber", error);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void AFileWithBytesThatAreNotUtf8_IsKeptAsideByteForByte(bool inTheKey)
