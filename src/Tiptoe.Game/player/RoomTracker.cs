@@ -3,10 +3,11 @@ using Tiptoe.Engine.Scenes;
 
 /// <summary>
 /// Sits on a child of the player whose small trigger touches the room volumes, and remembers the room
-/// whose volume it entered last. Room volumes overlap in doorways, so leaving one into another says
-/// nothing by itself; but leaving the current room's volume while still inside another room's volume
-/// means the player is in that other room, and the tracker switches to it (the room volume entered
-/// most recently of those still touched). Leaving into no room volume changes nothing.
+/// whose volume it entered last. Room volumes meet in doorways, where the tracker touches two at once.
+/// Leaving the current room's volume while another room's volume still holds the tracker means the
+/// player stepped back into that room, so the tracker switches to it (the most recently entered of
+/// those still touched); otherwise the player would stay "in" a room it walked out of. Leaving into no
+/// room volume changes nothing.
 /// </summary>
 public class RoomTracker : Behaviour
 {
