@@ -24,6 +24,11 @@ public class FieldOfView : Behaviour
     private const float FIRST_CHECK_DELAY = 0.05f;
     private const float CHECK_DELAY = 0.1f;
 
+    // Obstacles are looked for this far above the Pro's origin (its feet): at the floor itself a wall's
+    // bottom face is only grazed, and a character that sinks a hair into the floor is seen under it.
+    // Distances, angles and the drawn cone stay those of the origin's plane.
+    private const float SIGHT_HEIGHT = 0.3f;
+
     private readonly CallbackList _onPlayerFoundEvent = new();
 
     [Editable]
@@ -105,7 +110,7 @@ public class FieldOfView : Behaviour
             _drawing = true;
             if (CastsThroughFan)
             {
-                _fan.Begin(_drawOrigin, MathF.Max(viewRadius, backViewRadius), obstacleMask);
+                _fan.Begin(_drawOrigin + (Vector3.UnitY * SIGHT_HEIGHT), MathF.Max(viewRadius, backViewRadius), obstacleMask);
             }
 
             var previous = default(ViewCastInfo);
@@ -205,7 +210,7 @@ public class FieldOfView : Behaviour
         var radius = angle < viewAngle * 0.5f ? viewRadius : backViewRadius;
         if (distance < radius && !_player.IsHidden)
         {
-            if (Tiptoe.Engine.Physics.Physics.Raycast(origin, direction, distance, obstacleMask))
+            if (Tiptoe.Engine.Physics.Physics.Raycast(origin + (Vector3.UnitY * SIGHT_HEIGHT), direction, distance, obstacleMask))
             {
                 return;
             }
@@ -222,9 +227,9 @@ public class FieldOfView : Behaviour
         var origin = _drawing ? _drawOrigin : Transform.Position;
         var hit = CastsThroughFan
             ? _fan.Cast(dir, range, out var info)
-            : Tiptoe.Engine.Physics.Physics.Raycast(origin, dir, range, obstacleMask, out info);
+            : Tiptoe.Engine.Physics.Physics.Raycast(origin + (Vector3.UnitY * SIGHT_HEIGHT), dir, range, obstacleMask, out info);
         return hit
-            ? new ViewCastInfo(true, info.Point, info.Distance, globalAngle)
+            ? new ViewCastInfo(true, origin + (dir * info.Distance), info.Distance, globalAngle)
             : new ViewCastInfo(false, origin + (dir * range), range, globalAngle);
     }
 

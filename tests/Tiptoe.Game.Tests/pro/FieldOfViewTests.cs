@@ -82,6 +82,19 @@ public class FieldOfViewTests
     }
 
     [Fact]
+    public void AWallStandingOnTheFloor_HidesAPlayerSunkAHairIntoTheFloor()
+    {
+        using var w = new TestWorld();
+        var f = new ProFixture(w);
+        f.Obstacle(new Vector3(0f, 1.3f, 2f), new Vector3(4f, 2.6f, 0.15f));
+        f.Build(Vector3.Zero, Route(f), new Vector3(0f, -0.002f, 3.5f), behaviour: false);
+
+        f.Steps(8);
+
+        Assert.Empty(f.Heard);
+    }
+
+    [Fact]
     public void ADetection_RaisesTheEventBeforeTellingThePlayer_AndSwitchesTheVisionOff_UntilEnabledAgain()
     {
         using var w = new TestWorld(buildScenes: 4);
