@@ -20,6 +20,9 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether the pointer can hit this widget; a hit goes to the nearest <see cref="Selectable"/> on it or above it.</summary>
     public bool raycastTarget = true;
 
+    /// <summary>Whether the host draws the widget; one not shown still catches the pointer (a stick's area while keys move the player).</summary>
+    public bool shown = true;
+
     /// <summary>The material to draw with; none uses <see cref="Material.DefaultUi"/>.</summary>
     public Material? material;
 

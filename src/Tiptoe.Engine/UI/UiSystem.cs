@@ -578,7 +578,7 @@ public sealed class UiSystem : EngineSystem
             {
                 childMask = AddMask(maskComponent, image, rect, mask, index);
                 _items[index].WritesMask = childMask;
-                _items[index].Visible = maskComponent.showMaskGraphic;
+                _items[index].Visible = maskComponent.showMaskGraphic && graphic.shown;
             }
         }
 
@@ -617,7 +617,7 @@ public sealed class UiSystem : EngineSystem
             Mask = mask,
             Compare = compare,
             WritesMask = -1,
-            Visible = true,
+            Visible = graphic.shown,
             SortOrder = sortOrder,
         };
         return index;

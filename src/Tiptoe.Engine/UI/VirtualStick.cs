@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiptoe.Engine.Controls;
 
 namespace Tiptoe.Engine.UI;
 
@@ -25,10 +26,21 @@ public sealed class VirtualStick : Selectable
     /// <summary>Whether the centre jumps to where the press began, instead of the rectangle's centre.</summary>
     public bool floating;
 
+    /// <summary>
+    /// Whether the stick is drawn only while the pointer drives the player: it shows when the pointer
+    /// moves or presses and hides when keys or a gamepad move instead. Hidden, it still takes a press.
+    /// </summary>
+    public bool hideForKeys;
+
+    private bool _hidden;
+
     public VirtualStick()
     {
         transition = Transition.None;
     }
+
+    /// <summary>Whether the stick is hidden now (see <see cref="hideForKeys"/>).</summary>
+    public bool IsHidden => _hidden;
 
     /// <summary>The current deflection; zero when released.</summary>
     public Vector2 Direction { get; private set; }
@@ -45,6 +57,34 @@ public sealed class VirtualStick : Selectable
 
             var rect = GetComponentOrNull<RectTransform>();
             return rect != null ? MathF.Max(1e-3f, rect.Size.X * 0.5f) : 50f;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        // Until the pointer is used, the desktop player steers with the keys.
+        if (hideForKeys)
+        {
+            SetHidden(true);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!hideForKeys)
+        {
+            return;
+        }
+
+        var pointerUsed = IsPressed || Input.PointerPosition != Input.PreviousState.Pointer || Input.GetPointerDown();
+        var keysUsed = Input.AnyKey || Input.State.Pad != GamepadButtons.None || Input.LeftStick.LengthSquared() > Input.StickDeadZone * Input.StickDeadZone;
+        if (pointerUsed)
+        {
+            SetHidden(false);
+        }
+        else if (keysUsed)
+        {
+            SetHidden(true);
         }
     }
 
@@ -94,6 +134,20 @@ public sealed class VirtualStick : Selectable
         if (knob != null)
         {
             knob.anchoredPosition = _knobRest + (d * RadiusInUnits);
+        }
+    }
+
+    private void SetHidden(bool hidden)
+    {
+        if (hidden == _hidden)
+        {
+            return;
+        }
+
+        _hidden = hidden;
+        foreach (var g in SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            g.shown = !hidden;
         }
     }
 

@@ -102,4 +102,46 @@ public class VirtualStickTests
 
         Assert.Equal(Vector2.Zero, stick.Direction);
     }
+
+    [Fact]
+    public void AStickThatHidesForKeys_IsHiddenWhileKeysMove_ShownOnceThePointerDrivesIt_AndAlwaysTakesAPress()
+    {
+        using var ui = new UiFixture();
+        var (stick, _) = MakeStick(ui);
+        stick.hideForKeys = true;
+        ui.Keys();
+        var system = ui.World.Loop.GetSystem<UiSystem>();
+        bool Drawn() => system.Items.ToArray().Where(i => i.Graphic.SceneObject.Name is "Stick" or "Knob").All(i => i.Visible);
+        Assert.True(stick.IsHidden);
+        Assert.False(Drawn());
+
+        // Pressed while hidden: it still steers, and shows.
+        var center = stick.GetComponent<RectTransform>().Rect.Center;
+        ui.Pointer(center.X, center.Y, true);
+        ui.Pointer(center.X + 50, center.Y, true);
+        Assert.Equal(0.5f, stick.Direction.X, 3);
+        Assert.False(stick.IsHidden);
+        Assert.True(Drawn());
+        ui.Pointer(center.X + 50, center.Y, false);
+
+        ui.Keys(Key.W);
+        Assert.True(stick.IsHidden);
+        Assert.False(Drawn());
+
+        ui.Pointer(center.X + 80, center.Y + 10, false);
+        Assert.False(stick.IsHidden);
+        Assert.True(Drawn());
+    }
+
+    [Fact]
+    public void AnOrdinaryStick_StaysShownWhileKeysMove()
+    {
+        using var ui = new UiFixture();
+        var (stick, _) = MakeStick(ui);
+        ui.Keys(Key.W);
+        ui.Keys(Key.W);
+
+        Assert.False(stick.IsHidden);
+        Assert.All(ui.World.Loop.GetSystem<UiSystem>().Items.ToArray(), i => Assert.True(i.Visible));
+    }
 }
