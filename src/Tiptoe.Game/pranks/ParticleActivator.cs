@@ -12,6 +12,9 @@ public class ParticleActivator : AnimationStateBehaviour
     [Editable]
     private string _path = "Armature.001/Bone/Bone.001/Bone.010/";
 
+    /// <summary>The effect's name under the rig path (for tests).</summary>
+    internal string ParticlesName => _particlesName;
+
     public override void OnStateEnter(Animator animator, AnimatorStateInfo state)
     {
         var effect = Effect(animator);

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Tiptoe.Engine.Events;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Sequences;
-using Tiptoe.Game.Tests.House;
 
 namespace Tiptoe.Game.Tests.Pro;
 
@@ -10,7 +8,7 @@ public class ProBehaviourTests
 {
     private static readonly Vector3 Start = new(0f, 0f, -6f);
 
-    private static bool Interacting(InteractionObject target) => HouseFixture.Get<Tiptoe.Engine.Animation.Animator>(target, "_animationController").GetBool("Interact");
+    private static bool Interacting(InteractionObject target) => target.GetComponent<Tiptoe.Engine.Animation.Animator>().GetBool("Interact");
 
     [Theory]
     [InlineData(3, "A B C A B C A")]
@@ -20,8 +18,8 @@ public class ProBehaviourTests
         using var w = new TestWorld();
         var f = new ProFixture(w);
         var route = new[] { "A", "B", "C" }.Take(length).Select((n, i) => f.Target(n, new Vector3(i * 3f, 0f, 0f), 1f)).ToArray();
-        var scenario = new SceneObject("Route").AddComponent<LevelScenario>();
-        HouseFixture.Set(scenario, "_interactionTargets", route);
+        var targets = string.Join(", ", route.Select(t => $"\"{t.SceneObject.Path}\""));
+        var scenario = w.Build($$"""{ "name": "Route", "components": [ { "type": "LevelScenario", "_interactionTargets": [{{targets}}] } ] }""").GetComponent<LevelScenario>();
 
         var served = expected.Split(' ').Select(_ => scenario.GetNextTarget().SceneObject.Name);
 
@@ -69,8 +67,7 @@ public class ProBehaviourTests
         using var w = new TestWorld();
         var f = new ProFixture(w);
         var second = f.Target("Second", new Vector3(-4f, 0f, 0f), 0.5f);
-        var a = f.Target("A", new Vector3(0f, 0f, 0f), 3f);
-        HouseFixture.Set(a, "_secondObject", second);
+        var a = f.Target("A", new Vector3(0f, 0f, 0f), 3f, fields: """ "_secondObject": "/Second" """);
         var b = f.Target("B", new Vector3(5f, 0f, 0f), 1f);
         f.Build(Start, new[] { a, b });
 
@@ -130,11 +127,9 @@ public class ProBehaviourTests
     {
         using var w = new TestWorld();
         var f = new ProFixture(w);
-        var a = f.Target("A", new Vector3(0f, 0f, 0f), 1f);
+        var a = f.Target("A", new Vector3(0f, 0f, 0f), 1f, fields: """ "_onEnterEvent": [ { "target": "/A:EnterCounter", "method": "Count" } ] """, components: """{ "type": "EnterCounter" }""");
         var enters = 0;
-        var counter = a.SceneObject.AddComponent<EnterCounter>();
-        counter.Counted = () => enters++;
-        HouseFixture.Get<SceneCallbackList>(a, "_onEnterEvent").AddEntry(counter, nameof(EnterCounter.Count), null, false);
+        a.GetComponent<EnterCounter>().Counted = () => enters++;
         f.Build(Start, new[] { a });
         f.MovePro(Vector3.Zero);
 

@@ -3,10 +3,8 @@ using Tiptoe.Engine.Animation;
 using Tiptoe.Engine.Navigation;
 using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Physics;
-using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Sequences;
-using Tiptoe.Game.Tests.House;
 
 namespace Tiptoe.Game.Tests.Pro;
 
@@ -55,28 +53,23 @@ internal sealed class ProFixture
         _surface = surface;
     }
 
-    /// <summary>A route target: a trigger box with its animation id and time, a destination and a pose inside it.</summary>
-    public InteractionObject Target(string name, Vector3 centre, float time, string animationId = "", Vector3? size = null)
+    /// <summary>
+    /// A route target: a trigger box with its animation id and time, a destination and a pose inside it.
+    /// <paramref name="fields"/> adds content fields of the interaction object (<c>"_secondObject": "/B"</c>),
+    /// <paramref name="components"/> more components of the target's object.
+    /// </summary>
+    public InteractionObject Target(string name, Vector3 centre, float time, string animationId = "", Vector3? size = null, string fields = "", string components = "")
     {
-        var o = new SceneObject(name);
-        o.Transform.LocalPosition = centre;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size ?? new Vector3(1f, 2f, 1f);
-        box.Center = new Vector3(0f, 1f, 0f);
-        box.IsTrigger = true;
-        var interaction = o.AddComponent<InteractionObject>();
-        var door = o.AddComponent<Animator>();
-        door.controller = new AnimatorController { parameters = { new AnimatorParameter { name = "Interact", type = AnimatorParameterType.Bool } }, states = { new AnimatorState { name = "Shut" } } };
-        var pose = new SceneObject("Pose");
-        pose.SetParent(o);
-        pose.Transform.LocalPosition = new Vector3(0.2f, 0f, 0.1f);
-        pose.Transform.LocalRotation = Mathx.Euler(new Vector3(0f, 30f, 0f));
-        HouseFixture.Set(interaction, "_animationId", animationId.Length > 0 ? animationId : name + "Anim");
-        HouseFixture.Set(interaction, "_interactionTime", time);
-        HouseFixture.Set(interaction, "_positionTransform", pose.Transform);
-        HouseFixture.Set(interaction, "_animationController", door);
-        _w.Scene.AddRoot(o);
-        return interaction;
+        _w.AddAsset("test/target-door", new AnimatorController { parameters = { new AnimatorParameter { name = "Interact", type = AnimatorParameterType.Bool } }, states = { new AnimatorState { name = "Shut" } } });
+        var box = size ?? new Vector3(1f, 2f, 1f);
+        return _w.Build($$"""
+            { "name": "{{name}}", "position": {{Json(centre)}}, "components": [
+                { "type": "BoxCollider", "size": {{Json(box)}}, "center": [0, 1, 0], "isTrigger": true },
+                { "type": "InteractionObject", "_animationId": "{{(animationId.Length > 0 ? animationId : name + "Anim")}}", "_interactionTime": {{time}},
+                  "_positionTransform": "./Pose", "_animationController": "."{{(fields.Length > 0 ? ", " + fields : string.Empty)}} },{{(components.Length > 0 ? " " + components + "," : string.Empty)}}
+                { "type": "Animator", "controller": "test/target-door" } ],
+              "children": [ { "name": "Pose", "position": [0.2, 0, 0.1], "rotation": [0, 30, 0] } ] }
+            """).GetComponent<InteractionObject>();
     }
 
     /// <summary>A static box obstacle on <paramref name="layer"/>.</summary>
@@ -100,17 +93,6 @@ internal sealed class ProFixture
     {
         _surface?.Bake();
         BuildPlayer(playerAt ?? new Vector3(40f, 0f, 40f));
-        var o = new SceneObject("Pro") { Layer = 10 };
-        o.Transform.LocalPosition = at;
-        var body = o.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var trigger = o.AddComponent<CapsuleCollider>();
-        trigger.IsTrigger = true;
-        trigger.Radius = 0.3f;
-        trigger.Height = 1.8f;
-        trigger.Center = new Vector3(0f, 0.9f, 0f);
-        o.AddComponent<NavigationAgent>();
         var states = new List<AnimatorState> { new() { name = "Idle" }, new() { name = "Running" }, new() { name = "Strangling" } };
         foreach (var target in route.Distinct())
         {
@@ -121,37 +103,38 @@ internal sealed class ProFixture
             }
         }
 
-        o.AddComponent<Animator>().controller = new AnimatorController
+        _w.AddAsset("test/pro", new AnimatorController
         {
             parameters = { new AnimatorParameter { name = "IsMoving", type = AnimatorParameterType.Bool }, new AnimatorParameter { name = "Strangling", type = AnimatorParameterType.Bool } },
             states = states,
             defaultState = "Idle",
-        };
-        var scenario = o.AddComponent<LevelScenario>();
-        HouseFixture.Set(scenario, "_interactionTargets", route);
-        var cone = new SceneObject("ViewCone");
-        cone.SetParent(o);
-        var display = cone.AddComponent<MeshRenderer>();
-        display.shape = MeshShape.Custom;
-        View = o.AddComponent<FieldOfView>();
-        HouseFixture.Set(View, "_player", Player);
-        View.viewRadius = viewRadius;
-        View.backViewRadius = backViewRadius;
-        View.viewAngle = viewAngle;
-        View.obstacleMask = LayerMask.FromLayers(ObstacleLayer);
-        View.meshResolution = meshResolution;
-        View.edgeResolveIterations = 4;
-        View.edgeDstThreshold = 0.5f;
-        View.viewMeshDisplay = display;
+        });
+        var targets = string.Join(", ", route.Select(t => $"\"{t.SceneObject.Path}\""));
+        var controller = behaviour ? """, { "type": "ProBehaviour" }""" : string.Empty;
+        var o = _w.Build($$"""
+            { "name": "Pro", "layer": "Pro", "position": {{Json(at)}}, "components": [
+                { "type": "Rigidbody", "isKinematic": true, "useGravity": false },
+                { "type": "CapsuleCollider", "isTrigger": true, "radius": 0.3, "height": 1.8, "center": [0, 0.9, 0] },
+                { "type": "NavigationAgent" },
+                { "type": "Animator", "controller": "test/pro" },
+                { "type": "LevelScenario", "_interactionTargets": [{{targets}}] },
+                { "type": "FieldOfView", "_player": "/Player", "viewRadius": {{viewRadius}}, "backViewRadius": {{backViewRadius}}, "viewAngle": {{viewAngle}},
+                  "obstacleMask": ["Obstacle"], "meshResolution": {{meshResolution}}, "edgeResolveIterations": 4, "edgeDstThreshold": 0.5,
+                  "viewMeshDisplay": "./ViewCone" }{{controller}} ],
+              "children": [ { "name": "ViewCone", "components": [ { "type": "MeshRenderer", "shape": "Custom" } ] } ] }
+            """);
+        View = o.GetComponent<FieldOfView>();
         if (behaviour)
         {
-            Pro = o.AddComponent<ProBehaviour>();
+            Pro = o.GetComponent<ProBehaviour>();
         }
 
-        _w.Scene.AddRoot(o);
         View.onPlayerFoundEvent += () => Heard.Add("found");
         _w.Frames(1);
     }
+
+    /// <summary>A JSON array of a vector's components.</summary>
+    private static string Json(Vector3 v) => $"[{v.X}, {v.Y}, {v.Z}]";
 
     /// <summary>Moves the Pro by hand (its agent has no mesh to walk on) and lets the physics see it.</summary>
     public void MovePro(Vector3 to, int steps = 2)
@@ -170,27 +153,22 @@ internal sealed class ProFixture
     /// <summary>Frames of one physics step each.</summary>
     public void Steps(int count) => _w.Frames(count, 0.02f);
 
-    public InteractionObject CurrentTarget => (InteractionObject)typeof(ProBehaviour).GetProperty("InteractionObject", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(Pro)!;
+    public InteractionObject CurrentTarget => Pro.CurrentTarget;
 
-    public State CurrentState => HouseFixture.Get<StateMachine>(Pro, "_stateMachine").CurrentState;
+    public State CurrentState => Pro.CurrentState;
 
     /// <summary>A prank set on <paramref name="on"/>: an inactive trigger box whose cutscene lasts <paramref name="seconds"/>.</summary>
     public Prank Prank(string name, Vector3 centre, float seconds, params InteractionObject[] on)
     {
-        var o = new SceneObject(name);
-        o.Transform.LocalPosition = centre;
-        o.SetActive(false);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 2f, 1f);
-        box.Center = new Vector3(0f, 1f, 0f);
-        box.IsTrigger = true;
-        var director = o.AddComponent<SequenceDirector>();
-        director.sequence = new SequenceAsset { duration = seconds };
-        var prank = o.AddComponent<Prank>();
-        HouseFixture.Set(prank, "_cutsceneDirector", director);
-        HouseFixture.Set(prank, "_interactionObjects", on);
-        _w.Scene.AddRoot(o);
-        return prank;
+        var objects = string.Join(", ", on.Select(t => $"\"{t.SceneObject.Path}\""));
+        var o = _w.Build($$"""
+            { "name": "{{name}}", "active": false, "position": {{Json(centre)}}, "components": [
+                { "type": "BoxCollider", "size": [1, 2, 1], "center": [0, 1, 0], "isTrigger": true },
+                { "type": "SequenceDirector" },
+                { "type": "Prank", "_cutsceneDirector": ".", "_interactionObjects": [{{objects}}] } ] }
+            """);
+        o.GetComponent<SequenceDirector>().sequence = new SequenceAsset { duration = seconds };
+        return o.GetComponent<Prank>();
     }
 
     private void BuildPlayer(Vector3 at)
@@ -200,20 +178,7 @@ internal sealed class ProFixture
         manager.clips = new Clips();
         manager._settings = new AudioManagerSettings();
         _w.Scene.AddRoot(audio);
-        var o = new SceneObject("Player") { Layer = 9 };
-        o.Transform.LocalPosition = at;
-        var body = o.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.25f;
-        capsule.Height = 1.6f;
-        capsule.Center = new Vector3(0f, 0.8f, 0f);
-        var sphere = o.AddComponent<SphereCollider>();
-        sphere.IsTrigger = true;
-        sphere.Radius = 0.5f;
-        sphere.Enabled = false;
-        o.AddComponent<Animator>().controller = new AnimatorController
+        _w.AddAsset("test/player", new AnimatorController
         {
             parameters =
             {
@@ -224,14 +189,18 @@ internal sealed class ProFixture
                 new AnimatorParameter { name = "Speed", type = AnimatorParameterType.Float },
             },
             states = { new AnimatorState { name = "Locomotion" } },
-        };
-        o.AddComponent<BodyMesh>();
-        o.AddComponent<PlayerMovement>();
-        Player = o.AddComponent<PlayerBehaviour>();
-        var take = new SceneObject("TakeButton");
-        HouseFixture.Set(Player, "_takeButton", take.AddComponent<TakeButton>());
-        _w.Scene.AddRoot(take);
-        _w.Scene.AddRoot(o);
+        });
+        _w.Build("""{ "name": "TakeButton", "components": [ { "type": "TakeButton" } ] }""");
+        Player = _w.Build($$"""
+            { "name": "Player", "layer": "Player", "position": {{Json(at)}}, "components": [
+                { "type": "Rigidbody", "isKinematic": true, "useGravity": false },
+                { "type": "CapsuleCollider", "radius": 0.25, "height": 1.6, "center": [0, 0.8, 0] },
+                { "type": "SphereCollider", "enabled": false, "isTrigger": true, "radius": 0.5 },
+                { "type": "Animator", "controller": "test/player" },
+                { "type": "BodyMesh" },
+                { "type": "PlayerMovement" },
+                { "type": "PlayerBehaviour", "_takeButton": "/TakeButton" } ] }
+            """).GetComponent<PlayerBehaviour>();
         Player.onDetection.Add(() => Heard.Add("player detected"));
         Player.onGameOverEvent.Add(() => Heard.Add("player caught"));
     }

@@ -45,7 +45,7 @@ public class ProPrefabTests
         {
             foreach (var activator in state.behaviours.OfType<ParticleActivator>())
             {
-                var name = (string)typeof(ParticleActivator).GetField("_particlesName", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(activator)!;
+                var name = activator.ParticlesName;
                 Assert.True(head!.Find(name) is { ActiveSelf: false }, $"state {state.name} shows \"{name}\", which is no hidden effect under the head bone");
             }
         }
