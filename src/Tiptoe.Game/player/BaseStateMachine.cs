@@ -18,6 +18,9 @@ public abstract class BaseStateMachine : Behaviour
     /// <summary>Whether the object moved by at least 0.00001 units during the last physics step.</summary>
     public bool IsMoving { get; private set; }
 
+    /// <summary>The state the machine is in (for tests).</summary>
+    internal State CurrentState => _stateMachine.CurrentState;
+
     /// <summary>The animation controller first (the default state's enter already sets parameters), then the machine, then the start position.</summary>
     protected override void OnStart()
     {

@@ -38,9 +38,6 @@ public class ProBehaviour : BaseStateMachine
     /// <summary>The route target being walked to or used (for tests).</summary>
     internal InteractionObject CurrentTarget => InteractionObject;
 
-    /// <summary>The state the Pro is in (for tests).</summary>
-    internal State CurrentState => _stateMachine.CurrentState;
-
     public NavigationAgent NavigationAgent { get; private set; } = null!;
 
     public Transform CurrentTransformTarget => _currentTransformTarget;

@@ -56,9 +56,9 @@ public class HouseFlowTests
         public string Counter => Scene.FindPath("/UI/PrankCounter")!.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.text).FirstOrDefault(t => t.Contains('/')) ?? "(no counter)";
 
         public bool ProServes(string path) =>
-            Tiptoe.Game.Tests.House.HouseFixture.Get<StateMachine>(Pro, "_stateMachine").CurrentState is InteractionState s && s.interactionObject?.SceneObject.Path == path;
+            Pro.CurrentState is InteractionState s && s.interactionObject?.SceneObject.Path == path;
 
-        public string Where => $"player at {Drive.Position} moving {Player.PlayerMovement.Enabled} in {Tiptoe.Game.Tests.House.HouseFixture.Get<StateMachine>(Player, "_stateMachine").CurrentState.GetType().Name}, Pro at {Pro.Transform.Position} in {Tiptoe.Game.Tests.House.HouseFixture.Get<StateMachine>(Pro, "_stateMachine").CurrentState.GetType().Name} (path {Pro.NavigationAgent.PathStatus}, {Pro.NavigationAgent.HasPath}, stopped {Pro.NavigationAgent.IsStopped}, to {Pro.NavigationAgent.Destination}), heard {string.Join(", ", Heard)}; time scale {Tiptoe.Engine.Loop.Time.TimeScale}; errors {string.Join(" | ", W.Errors)}";
+        public string Where => $"player at {Drive.Position} moving {Player.PlayerMovement.Enabled} in {Player.CurrentState.GetType().Name}, Pro at {Pro.Transform.Position} in {Pro.CurrentState.GetType().Name} (path {Pro.NavigationAgent.PathStatus}, {Pro.NavigationAgent.HasPath}, stopped {Pro.NavigationAgent.IsStopped}, to {Pro.NavigationAgent.Destination}), heard {string.Join(", ", Heard)}; time scale {Tiptoe.Engine.Loop.Time.TimeScale}; errors {string.Join(" | ", W.Errors)}";
 
         public void Walk(params Vector2[] points) => Assert.True(Drive.WalkTo(8f, points), "the player got stuck: " + Where);
 
@@ -150,7 +150,7 @@ public class HouseFlowTests
 
         Assert.True(chased);
         Assert.Equal(new[] { "gameOver", "caught" }, run.Heard);
-        Assert.IsType<ProIdleState>(Tiptoe.Game.Tests.House.HouseFixture.Get<StateMachine>(run.Pro, "_stateMachine").CurrentState);
+        Assert.IsType<ProIdleState>(run.Pro.CurrentState);
         Assert.True(run.Pro.AnimationController.GetBool("Strangling"));
         Assert.False(run.Pro.FieldOfView.Enabled);
         Assert.False(run.Player.PlayerMovement.Enabled);
