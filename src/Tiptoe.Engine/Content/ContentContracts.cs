@@ -37,6 +37,8 @@ internal static class ContentContracts
                 {
                     CheckComponent(file, o, component, names, errors);
                 }
+
+                CheckMinimums(file, o, component, errors);
             }
 
             foreach (var child in o.Children)
@@ -101,6 +103,21 @@ internal static class ContentContracts
                 if (layers.NameToLayer(name) < 0)
                 {
                     errors.Add(new ContentError("layers.json", string.Empty, "layers", $"no layer \"{name}\", which {who} relies on"));
+                }
+            }
+        }
+    }
+
+    private static void CheckMinimums(string file, SceneObject owner, Component component, List<ContentError> errors)
+    {
+        for (var t = component.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(AnyInstanceField))
+            {
+                var min = field.GetCustomAttribute<MinAttribute>();
+                if (min != null && field.GetValue(component) is IConvertible value && value.ToDouble(null) < min.Min)
+                {
+                    errors.Add(new ContentError(file, owner.Path, $"{t.Name}.{field.Name}", FormattableString.Invariant($"{value.ToDouble(null)} is less than {min.Min}, the least {t.Name} allows")));
                 }
             }
         }

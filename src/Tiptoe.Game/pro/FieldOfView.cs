@@ -38,6 +38,8 @@ public class FieldOfView : Behaviour
     public float backViewRadius;
     public float viewAngle;
     public LayerMask obstacleMask;
+
+    [Min(0)]
     public float meshResolution;
     public int edgeResolveIterations;
     public float edgeDstThreshold;

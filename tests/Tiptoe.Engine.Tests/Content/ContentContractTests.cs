@@ -132,6 +132,21 @@ public sealed class ContentContractTests
     }
 
     [Theory]
+    [InlineData("\"turns\": 0, \"blades\": 1", "")]
+    [InlineData("\"turns\": 2.5, \"blades\": 3", "")]
+    [InlineData("\"turns\": -0.5", "scenes/s.scene.json /A Spinner.turns: -0.5 is less than 0, the least Spinner allows")]
+    [InlineData("\"blades\": 0", "scenes/s.scene.json /A FastSpinner.blades: 0 is less than 1, the least FastSpinner allows")]
+    public void ANumberBelowTheLeastItsFieldAllows_IsAContentError(string fields, string expected)
+    {
+        using var w = new TestWorld();
+        using var c = Content($$"""{ "name": "A", "components": [ { "type": "FastSpinner", "drift": -5, {{fields}} } ] }""");
+
+        var errors = new ContentDatabase(c.Root).ValidateAll().Select(e => e.ToString()).ToList();
+
+        Assert.Equal(expected.Length == 0 ? Array.Empty<string>() : new[] { expected }, errors);
+    }
+
+    [Theory]
     [InlineData("""{ "layers": { "Default": 0, "Secret": 3 } }""", true, 0)]
     [InlineData("""{ "layers": { "Default": 0 } }""", true, 1)]
     [InlineData("""{ "layers": { "Default": 0 } }""", false, 0)]

@@ -57,3 +57,18 @@ public sealed class PairOfItems : Asset
     public TestItemConfig? second;
     public int count;
 }
+
+/// <summary>Numbers with a least value, one of them on a base class.</summary>
+public class Spinner : Behaviour
+{
+    [Min(0)]
+    public float turns;
+}
+
+public sealed class FastSpinner : Spinner
+{
+    [Min(1)]
+    public int blades = 1;
+
+    public float drift = -5f;
+}
