@@ -57,7 +57,6 @@ public class FieldOfView : Behaviour
     private int _trianglesFilled;
 
     // The Pro's pose while one cone is drawn: every ray of a frame starts from the same place and yaw.
-    private bool _drawing;
     private Vector3 _drawOrigin;
     private float _drawYaw;
 
@@ -109,7 +108,6 @@ public class FieldOfView : Behaviour
             var yaw = Transform.EulerAngles.Y;
             _drawOrigin = Transform.Position;
             _drawYaw = yaw;
-            _drawing = true;
             if (CastsThroughFan)
             {
                 _fan.Begin(_drawOrigin + (Vector3.UnitY * SIGHT_HEIGHT), MathF.Max(viewRadius, backViewRadius), obstacleMask);
@@ -136,8 +134,6 @@ public class FieldOfView : Behaviour
                 AddPoint(cast.point);
                 previous = cast;
             }
-
-            _drawing = false;
         }
 
         var vertexCount = _pointCount + 1;
@@ -221,12 +217,12 @@ public class FieldOfView : Behaviour
         }
     }
 
+    /// <summary>One ray of the cone being drawn, from the pose <see cref="DrawFieldOfView"/> took.</summary>
     private ViewCastInfo ViewCast(float globalAngle)
     {
         var dir = DirFromAngle(globalAngle, true);
-        var yaw = _drawing ? _drawYaw : Transform.EulerAngles.Y;
-        var range = globalAngle < yaw + (viewAngle * -0.5f) || globalAngle > yaw + (viewAngle * 0.5f) ? backViewRadius : viewRadius;
-        var origin = _drawing ? _drawOrigin : Transform.Position;
+        var range = globalAngle < _drawYaw + (viewAngle * -0.5f) || globalAngle > _drawYaw + (viewAngle * 0.5f) ? backViewRadius : viewRadius;
+        var origin = _drawOrigin;
         var hit = CastsThroughFan
             ? _fan.Cast(dir, range, out var info)
             : Tiptoe.Engine.Physics.Physics.Raycast(origin + (Vector3.UnitY * SIGHT_HEIGHT), dir, range, obstacleMask, out info);
