@@ -27,12 +27,14 @@ public sealed class VirtualStick : Selectable
     public bool floating;
 
     /// <summary>
-    /// Whether the stick is drawn only while the pointer drives the player: it shows when the pointer
-    /// moves or presses and hides when keys or a gamepad move instead. Hidden, it still takes a press.
+    /// Whether the stick is drawn only while the pointer drives the player: shown at the start, it hides
+    /// as soon as keys or a gamepad are used and shows again when the pointer moves or presses. Hidden,
+    /// it still takes a press.
     /// </summary>
     public bool hideForKeys;
 
     private bool _hidden;
+    private Vector2 _lastPointer;
 
     public VirtualStick()
     {
@@ -60,14 +62,8 @@ public sealed class VirtualStick : Selectable
         }
     }
 
-    protected override void OnStart()
-    {
-        // Until the pointer is used, the desktop player steers with the keys.
-        if (hideForKeys)
-        {
-            SetHidden(true);
-        }
-    }
+    // Where the pointer rests at the start (a window reports it late) is no use of it.
+    protected override void OnStart() => _lastPointer = Input.PointerPosition;
 
     protected override void OnUpdate()
     {
@@ -76,7 +72,8 @@ public sealed class VirtualStick : Selectable
             return;
         }
 
-        var pointerUsed = IsPressed || Input.PointerPosition != Input.PreviousState.Pointer || Input.GetPointerDown();
+        var pointerUsed = IsPressed || Input.PointerPosition != _lastPointer || Input.GetPointerDown();
+        _lastPointer = Input.PointerPosition;
         var keysUsed = Input.AnyKey || Input.State.Pad != GamepadButtons.None || Input.LeftStick.LengthSquared() > Input.StickDeadZone * Input.StickDeadZone;
         if (pointerUsed)
         {

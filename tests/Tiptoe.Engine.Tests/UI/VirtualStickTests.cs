@@ -109,9 +109,14 @@ public class VirtualStickTests
         using var ui = new UiFixture();
         var (stick, _) = MakeStick(ui);
         stick.hideForKeys = true;
-        ui.Keys();
+
+        // The first frame finds the pointer resting away from where nothing was before: no use of it.
+        ui.Pointer(900, 600, held: false);
         var system = ui.World.Loop.GetSystem<UiSystem>();
         bool Drawn() => system.Items.ToArray().Where(i => i.Graphic.SceneObject.Name is "Stick" or "Knob").All(i => i.Visible);
+        Assert.False(stick.IsHidden);
+        ui.Keys(Key.Up);
+        ui.Pointer(900, 600, held: false);
         Assert.True(stick.IsHidden);
         Assert.False(Drawn());
 
