@@ -97,9 +97,6 @@ internal sealed unsafe class MeshUploads : IDisposable
             Allocate(entry, Math.Min(MaxVertices, Room(vertexCount)), Room(indexCount + 2));
         }
 
-        // The drawn triangle count of the last write also bounds the index span: open it to the whole
-        // buffer again, or a mesh that grows after it shrank (a view cone) writes past the span.
-        entry.Mesh.TriangleCount = entry.IndexCapacity / 3;
         var mesh = entry.Mesh;
         source.Vertices.CopyTo(mesh.VerticesAs<Vector3>());
         var normals = mesh.NormalsAs<Vector3>()[..vertexCount];
