@@ -12,6 +12,7 @@ public sealed class ContentDatabase
     private static readonly Dictionary<string, AssetImporter> Importers = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<ContentError>> _failedAssets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _missingAssets = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loadingAssets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonDocument?> _prefabDocs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<ContentError>> _prefabErrors = new(StringComparer.Ordinal);
@@ -83,6 +84,7 @@ public sealed class ContentDatabase
         asset.AssetPath = key;
         _assets[key] = asset;
         _failedAssets.Remove(key);
+        _missingAssets.Remove(key);
     }
 
     /// <summary>Loads an asset for a field; errors go to the job (the asset's own errors with its file name).</summary>
@@ -103,7 +105,7 @@ public sealed class ContentDatabase
         if (_failedAssets.TryGetValue(key, out var failed))
         {
             job.Errors.AddRange(failed);
-            job.Error(site, $"asset \"{path}\" has errors");
+            job.Error(site, _missingAssets.TryGetValue(key, out var missingFile) ? MissingAsset(path, missingFile) : $"asset \"{path}\" has errors");
             return null;
         }
 
@@ -116,7 +118,16 @@ public sealed class ContentDatabase
         try
         {
             var errors = new List<ContentError>();
-            var asset = ReadAsset(key, errors);
+            var asset = ReadAsset(key, errors, out var missing);
+            if (missing != null)
+            {
+                // A file that is not there is the fault of whoever names it: the error is theirs.
+                _failedAssets[key] = new List<ContentError>();
+                _missingAssets[key] = missing;
+                job.Error(site, MissingAsset(path, missing));
+                return null;
+            }
+
             if (asset == null || errors.Count > 0)
             {
                 _failedAssets[key] = errors;
@@ -144,8 +155,12 @@ public sealed class ContentDatabase
         }
     }
 
-    private Asset? ReadAsset(string key, List<ContentError> errors)
+    private static string MissingAsset(string path, string file) => $"asset \"{path}\" not found (no file {file})";
+
+    /// <summary>Reads the asset file of <paramref name="key"/>; <paramref name="missing"/> names the file when there is none.</summary>
+    private Asset? ReadAsset(string key, List<ContentError> errors, out string? missing)
     {
+        missing = null;
         var ext = System.IO.Path.GetExtension(key);
         if (ext.Length > 0 && !ext.Equals(".json", StringComparison.OrdinalIgnoreCase))
         {
@@ -158,7 +173,7 @@ public sealed class ContentDatabase
 
             if (!File.Exists(full))
             {
-                errors.Add(new ContentError(key, string.Empty, string.Empty, "file not found"));
+                missing = key;
                 return null;
             }
 
@@ -174,6 +189,12 @@ public sealed class ContentDatabase
         }
 
         var file = "assets/" + (ext.Length > 0 ? key : key + ".json");
+        if (!File.Exists(FullPath(file)))
+        {
+            missing = file;
+            return null;
+        }
+
         using var doc = JsonFile.Read(FullPath(file), file, errors);
         if (doc == null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
@@ -124,9 +125,29 @@ public class SceneLoaderTests
         Assert.Contains(lines, l => l.Contains("Everything.number") && l.Contains("whole number"));
         Assert.Contains(lines, l => l.Contains("Everything.target") && l.Contains("no object at \"/Missing\""));
         Assert.Contains(lines, l => l.Contains("Everything.room") && l.Contains("Hall, Kitchen"));
-        Assert.Contains(lines, l => l.Contains("assets/items/none.json") && l.Contains("file not found"));
+        Assert.Contains("scenes/bad.scene.json /A Everything.item: asset \"items/none\" not found (no file assets/items/none.json)", lines);
         Assert.Contains(lines, l => l.Contains("Everything.onPoke[0]") && l.Contains("no public operation Nothing"));
-        Assert.All(ex.Errors, e => Assert.StartsWith("scenes/bad.scene.json", e.File.StartsWith("assets") ? "scenes/bad.scene.json" : e.File));
+        Assert.All(ex.Errors, e => Assert.Equal("scenes/bad.scene.json", e.File));
+    }
+
+    [Fact]
+    public void AMissingAsset_IsNamedAtEveryFileThatRefersToIt_AndASoundAtTheAssetThatNamesIt()
+    {
+        using var w = new TestWorld();
+        using var c = new ContentFixture()
+            .Write("scenes/one.scene.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Everything", "item": "items/none" } ] } ] }""")
+            .Write("scenes/two.scene.json", """{ "objects": [ { "name": "B", "components": [ { "type": "Everything", "item": "items/none" } ] } ] }""")
+            .Write("scenes/three.scene.json", """{ "objects": [ { "name": "C", "components": [ { "type": "AudioSource", "clip": "audio/none.sound" } ] } ] }""");
+        SoundRecipeImporter.Register();
+        var db = new ContentDatabase(c.Root);
+
+        var one = Assert.Throws<ContentLoadException>(() => db.LoadScene("scenes/one"));
+        var two = Assert.Throws<ContentLoadException>(() => db.LoadScene("scenes/two"));
+        var three = Assert.Throws<ContentLoadException>(() => db.LoadScene("scenes/three"));
+
+        Assert.Equal("scenes/one.scene.json /A Everything.item: asset \"items/none\" not found (no file assets/items/none.json)", Assert.Single(one.Errors).ToString());
+        Assert.Equal("scenes/two.scene.json /B Everything.item: asset \"items/none\" not found (no file assets/items/none.json)", Assert.Single(two.Errors).ToString());
+        Assert.Equal("scenes/three.scene.json /C AudioSource.clip: asset \"audio/none.sound\" not found (no file audio/none.sound)", Assert.Single(three.Errors).ToString());
     }
 
     [Fact]
