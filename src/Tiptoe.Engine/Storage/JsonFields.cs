@@ -38,7 +38,7 @@ public static class JsonFields
         }
 
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = pretty }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = pretty, Encoder = ReadableJson.Encoder }))
         {
             WriteObject(writer, value, type, 0);
         }

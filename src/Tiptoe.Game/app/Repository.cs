@@ -1,9 +1,10 @@
 using System.Text.Json;
+using Tiptoe.Engine.Storage;
 
 /// <summary>One key of the save store, read and written as JSON.</summary>
 public class Repository<T>
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, Encoder = ReadableJson.Encoder };
 
     private readonly string _key;
     private SaveLoadSystem? _saveLoadSystem;

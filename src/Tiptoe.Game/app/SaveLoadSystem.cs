@@ -111,7 +111,7 @@ public class SaveLoadSystem : IGameService
     {
         _saveID++;
         _saves![ID_KEY] = _saveID.ToString(CultureInfo.InvariantCulture);
-        Preferences.Current.SetString(KEY, JsonSerializer.Serialize(_saves));
+        Preferences.Current.SetString(KEY, JsonSerializer.Serialize(_saves, ReadableJson.Options));
         Preferences.Current.Save();
         if (IsFirstGame)
         {

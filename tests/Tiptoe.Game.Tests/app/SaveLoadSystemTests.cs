@@ -37,6 +37,39 @@ public class SaveLoadSystemTests
         Assert.Equal(Preferences.Current.GetString(SaveLoadSystem.KEY), reread.GetString(SaveLoadSystem.KEY));
     }
 
+    [Fact]
+    public void TheSaveText_KeepsQuotesAndLettersReadable_InTheStoreAndOnDisk_AndStaysValidJson()
+    {
+        using var w = new TestWorld(buildScenes: 4);
+        var store = Load(null);
+        var value = """{"name":"Кот <Tom> & 'Jerry'"}""";
+
+        store.SetData("pet", value);
+
+        var text = Preferences.Current.GetString(SaveLoadSystem.KEY);
+        Assert.Equal("""{"pet":"{\"name\":\"Кот <Tom> & 'Jerry'\"}","id":"1"}""", text);
+        var file = File.ReadAllText(Path.Combine(w.Folder, Preferences.FileName));
+        Assert.DoesNotContain("\\u00", file);
+        Assert.Contains("Кот <Tom> & 'Jerry'", file);
+        using (System.Text.Json.JsonDocument.Parse(file))
+        {
+        }
+
+        Preferences.Current = Preferences.InFolder(w.Folder);
+        Assert.Equal(value, Load(null).GetData("pet"));
+    }
+
+    [Fact]
+    public void ASaveWrittenWithEscapedQuotes_StillReads()
+    {
+        using var w = new TestWorld(buildScenes: 4);
+
+        var store = Load("""{"pet":"{\u0022name\u0022:\u0022Tom\u0022}","id":"3"}""");
+
+        Assert.False(store.IsFirstGame);
+        Assert.Equal("""{"name":"Tom"}""", store.GetData("pet"));
+    }
+
     [Theory]
     [InlineData("""{"level":"4"}""")]
     [InlineData("""{"level":"4","id":"0"}""")]
