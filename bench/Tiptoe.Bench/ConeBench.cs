@@ -18,6 +18,7 @@ internal static class ConeBench
     private const int Rounds = 2000;
     private const double GoalMicroseconds = 60;
     private const double GoalSpeedUp = 2.5;
+    private const int Pairs = 5;
 
     public static int Run(string[] args)
     {
@@ -86,17 +87,31 @@ internal static class ConeBench
             same &= count == view.ViewMesh.VertexCount;
         }
 
-        view.CastsThroughFan = true;
-        var fan = BenchTiming.Measure(Rounds, Draw);
-        view.CastsThroughFan = false;
-        var singles = BenchTiming.Measure(Rounds, Draw);
+        // The two are measured in turn, several times, and the medians compared: on a busy machine one
+        // measurement of each, seconds apart, can meet very different loads.
+        var fans = new List<(double Microseconds, double Bytes)>();
+        var singleRuns = new List<(double Microseconds, double Bytes)>();
+        for (var round = 0; round < Pairs; round++)
+        {
+            view.CastsThroughFan = true;
+            fans.Add(BenchTiming.Measure(Rounds, Draw));
+            view.CastsThroughFan = false;
+            singleRuns.Add(BenchTiming.Measure(Rounds, Draw));
+        }
+
+        var fan = Median(fans);
+        var singles = Median(singleRuns);
         var speedUp = singles.Microseconds / fan.Microseconds;
         var met = same && fan.Microseconds <= GoalMicroseconds && fan.Bytes == 0 && speedUp >= GoalSpeedUp;
         Console.WriteLine($"cone: house of {boxes} boxes, 361 rays per cone, {poses.Length} poses in turn, {fanPoints / (double)poses.Length:0.0} vertices per cone");
-        Console.WriteLine($"cone: whole cone through the ray fan: {fan.Microseconds:0.0} µs, {fan.Bytes:0.##} bytes allocated per cone");
-        Console.WriteLine($"cone: whole cone from single ray casts: {singles.Microseconds:0.0} µs, {singles.Bytes:0.##} bytes allocated per cone");
+        Console.WriteLine($"cone: whole cone through the ray fan: {fan.Microseconds:0.0} µs, {fan.Bytes:0.##} bytes allocated per cone (median of {Pairs})");
+        Console.WriteLine($"cone: whole cone from single ray casts: {singles.Microseconds:0.0} µs, {singles.Bytes:0.##} bytes allocated per cone (median of {Pairs})");
         Console.WriteLine($"cone: the fan is {speedUp:0.00} times as fast; both built cones of the same vertex counts at every pose: {(same ? "yes" : "no")} ({fanPoints} and {singlePoints} vertices in all)");
         Console.WriteLine($"cone: goal at most {GoalMicroseconds:0} µs, at least {GoalSpeedUp:0.0} times as fast, 0 bytes: {(met ? "met" : "missed")}");
         return met ? 0 : 1;
     }
+
+    /// <summary>The median time of the runs, and the most bytes any of them allocated.</summary>
+    private static (double Microseconds, double Bytes) Median(List<(double Microseconds, double Bytes)> runs) =>
+        (runs.Select(r => r.Microseconds).Order().ElementAt(runs.Count / 2), runs.Max(r => r.Bytes));
 }

@@ -53,6 +53,7 @@ public class FieldOfView : Behaviour
     private Vector3[] _points = new Vector3[64];
     private int _pointCount;
     private Vector3[] _vertices = new Vector3[65];
+    private Vector3[] _normals = Array.Empty<Vector3>();
     private int[] _triangles = new int[192];
     private int _trianglesFilled;
 
@@ -140,6 +141,12 @@ public class FieldOfView : Behaviour
         var triangleCount = Math.Max(0, _pointCount - 1);
         Grow(ref _vertices, vertexCount);
         Grow(ref _triangles, triangleCount * 3);
+        if (_normals.Length < vertexCount)
+        {
+            _normals = new Vector3[_vertices.Length];
+            Array.Fill(_normals, Vector3.UnitY);
+        }
+
         _vertices[0] = Vector3.Zero;
         var toLocal = Transform.WorldToLocal;
         for (var k = 0; k < _pointCount; k++)
@@ -160,7 +167,10 @@ public class FieldOfView : Behaviour
         viewMesh.Clear();
         viewMesh.SetVertices(_vertices, vertexCount);
         viewMesh.SetTriangles(_triangles, triangleCount * 3);
-        viewMesh.RecalculateNormals();
+
+        // Recalculated, the normals of a flat fan turned clockwise seen from above all point up; they are
+        // set so, without summing the cross products of every triangle each frame.
+        viewMesh.SetNormals(_normals.AsSpan(0, vertexCount));
     }
 
     protected override void OnEnable()

@@ -64,6 +64,16 @@ public class ConeCastTests
             f.View.DrawFieldOfView();
             var single = f.View.ViewMesh.Vertices.ToArray();
 
+            // The normals are those a recalculation gives the fan.
+            var recalculated = new Tiptoe.Engine.Rendering.Mesh();
+            recalculated.SetVertices(f.View.ViewMesh.Vertices);
+            recalculated.SetTriangles(f.View.ViewMesh.Indices);
+            recalculated.RecalculateNormals();
+            for (var i = 0; i < recalculated.VertexCount; i++)
+            {
+                Assert.True(Vector3.Dot(recalculated.Normals[i], f.View.ViewMesh.Normals[i]) > 0.9999f, $"pose {pose}, vertex {i}: normal {f.View.ViewMesh.Normals[i]}, recalculated {recalculated.Normals[i]}");
+            }
+
             Assert.True(fan.Length == single.Length, $"pose {pose} at {at}: {fan.Length} points through the fan, {single.Length} from single casts");
             for (var i = 0; i < fan.Length; i++)
             {
