@@ -37,7 +37,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("scene startup (build index 0)", early.Stdout);
         var first = GameProcess.Run("--headless", "--frames", "90", "--data-dir", _data.Root);
         Assert.True(first.ExitCode == 0, first.ToString());
-        Assert.Contains("scene level1 (build index 2), 0 errors logged", first.Stdout);
+        Assert.Contains("scene tutorial1 (build index 2), 0 errors logged", first.Stdout);
 
         var prefs = Preferences.InFolder(_data.Root);
         prefs.SetString("key", "{\"level\":\"1\",\"id\":\"1\"}");
@@ -152,16 +152,16 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var content = Path.Combine(_data.Root, "content");
         GameProcess.CopyFolder(GameProcess.RepositoryContent, content);
-        var level = Path.Combine(content, "scenes", "level1.scene.json");
-        File.WriteAllText(level, File.ReadAllText(level).Replace("\"type\": \"Camera\"", "\"type\": \"NoSuchCamera\""));
+        var level = Path.Combine(content, "scenes", "tutorial1.scene.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"type\": \"GoalSender\"", "\"type\": \"NoSuchSender\""));
 
         var run = GameProcess.Run("--headless", "--frames", "600", "--data-dir", _data.Root, "--content", content);
 
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("scene startup (build index 0)", run.Stdout);
         Assert.DoesNotContain("600 frames", run.Stdout);
-        Assert.Contains("scenes/level1.scene.json /Camera", run.Stderr);
-        Assert.Contains("NoSuchCamera", run.Stderr);
+        Assert.Contains("scenes/tutorial1.scene.json /Goals", run.Stderr);
+        Assert.Contains("NoSuchSender", run.Stderr);
     }
 
     [Fact]

@@ -23,7 +23,20 @@ public class TutorialArrow : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_target == null || !NavMesh.CalculatePath(Transform.Position, _target.Transform.Position, _path))
+        if (_target == null)
+        {
+            return;
+        }
+
+        // A guide to a marker that is not shown draws nothing, so one line per step can wait on the
+        // player until its marker comes up.
+        if (!_target.ActiveInHierarchy)
+        {
+            _line.positionCount = 0;
+            return;
+        }
+
+        if (!NavMesh.CalculatePath(Transform.Position, _target.Transform.Position, _path))
         {
             return;
         }

@@ -13,7 +13,7 @@ public sealed class GameSessionTests
         var session = w.Session!;
         Assert.Equal("startup", session.ActiveScene!.Name);
 
-        Assert.True(w.RunUntil(() => session.ActiveScene!.Name == "level1"), $"still in {session.ActiveScene}");
+        Assert.True(w.RunUntil(() => session.ActiveScene!.Name == "tutorial1"), $"still in {session.ActiveScene}");
         session.Quit();
 
         Assert.Equal(2, session.ActiveScene!.BuildIndex);
