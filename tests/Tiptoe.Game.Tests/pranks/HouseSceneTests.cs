@@ -71,6 +71,8 @@ public class HouseSceneTests
             p.GetComponent<Prank>().OnCutsceneFinishEvent += () => played.Add(name);
         }
 
+        var proBody = scene.FindPath("/Pro/Body")!.GetComponent<BodyMesh>();
+        var everyday = proBody.material;
         var levelCamera = Find<Camera>(scene, "/CameraRig");
         var sawFilmCamera = new HashSet<string>();
         var won = w.RunUntil(
@@ -95,9 +97,13 @@ public class HouseSceneTests
         Assert.All(pranks, p => Assert.False(p.ActiveSelf));
         Assert.True(scene.FindPath("/Kitchen/Chair/Model")!.ActiveSelf);
         Assert.Same(levelCamera, Camera.Main);
+        Assert.Same(everyday, proBody.material);
+        Assert.True(proBody.SceneObject.ActiveSelf);
+        Assert.False(scene.FindPath("/Pro/BodyMessy")!.ActiveSelf);
         w.Advance(2f);
         Assert.Equal(1, wins);
         Assert.Empty(w.Errors);
+        Assert.DoesNotContain(w.Warnings, m => m.Contains(": sequence ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -155,6 +161,7 @@ public class HouseSceneTests
         Assert.True(Vector3.Distance(at, pro.Transform.Position) < 0.01f, "the Pro walked on after the win");
         Assert.False(banana.ActiveSelf);
         Assert.Empty(w.Errors);
+        Assert.DoesNotContain(w.Warnings, m => m.Contains(": sequence ", StringComparison.Ordinal));
     }
 
     [Fact]

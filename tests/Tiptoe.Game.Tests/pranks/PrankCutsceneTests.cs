@@ -30,14 +30,30 @@ public class PrankCutsceneTests
         pro.Transform.LocalPosition = at;
         var agent = pro.AddComponent<NavigationAgent>();
         agent.Speed = 2.2f;
-        pro.AddComponent<CutSceneHelper>();
+        var helper = pro.AddComponent<CutSceneHelper>();
         var animator = pro.AddComponent<Animator>();
         var controller = new AnimatorController { defaultState = "Running" };
         controller.states.AddRange(ProStates.Select(s => new AnimatorState { name = s }));
         animator.controller = controller;
         new SceneObject("Armature.001").SetParent(pro, keepWorldPlacement: false);
+
+        // Two looks, the everyday one shown, as on the Pro's rig.
+        var everyday = Look(pro, "Body", true, w.Content.Load<Material>("materials/character"));
+        var messy = Look(pro, "BodyMessy", false, w.Content.Load<Material>("materials/character"));
+        Set(helper, "_bodyMesh1", everyday);
+        Set(helper, "_bodyMesh2", messy);
         w.Scene.AddRoot(pro);
         return pro;
+    }
+
+    private static BodyMesh Look(SceneObject pro, string name, bool shown, Material look)
+    {
+        var o = new SceneObject(name);
+        var body = o.AddComponent<BodyMesh>();
+        body.material = look;
+        o.SetParent(pro, keepWorldPlacement: false);
+        o.SetActive(shown);
+        return body;
     }
 
     private static (Prank Prank, SceneObject? Furniture) SetPrank(TestWorld w, string prefab, string? furniture, SceneObject pro)
@@ -108,6 +124,9 @@ public class PrankCutsceneTests
         Assert.Equal(Vector3.Zero, rig.LocalPosition);
         Assert.True(Quaternion.Dot(Quaternion.Identity, rig.LocalRotation) > 0.9999f, rig.LocalRotation.ToString());
         Assert.True(MathF.Abs(pro.Transform.Position.Y) < 0.01f, pro.Transform.Position.ToString());
+        Assert.True(pro.Find("Body")!.ActiveSelf);
+        Assert.False(pro.Find("BodyMessy")!.ActiveSelf);
+        Assert.Same(w.Content.Load<Material>("materials/character"), pro.Find("Body")!.GetComponent<BodyMesh>().material);
         Assert.True(agent.SetDestination(new Vector3(3f, 0f, -4f)));
         var before = pro.Transform.Position;
         w.Advance(0.5f);
