@@ -277,4 +277,27 @@ public class PlayerVolumeTests
         s.Put(Start);
         Assert.Equal(height, s.Capsule.Height, 4);
     }
+
+    [Fact]
+    public void UnderTheHousesBed_TheCrawlingPlayerPassesBelowTheSlab_AndStandsUpBeyondIt()
+    {
+        using var w = new TestWorld();
+        var s = new PlayerStage(w, new Vector3(-2.2f, 0f, 0.05f));
+        w.Build("""{ "prefab": "prefabs/house/bed", "name": "Bed" }""");
+        var height = s.Capsule.Height;
+        var lowest = height;
+
+        w.Hold(Key.D);
+        for (var i = 0; i < 80; i++)
+        {
+            w.Steps(1);
+            lowest = MathF.Min(lowest, s.Capsule.Height);
+        }
+
+        s.Rest();
+        Assert.True(s.Body.Position.X > 1.3f, $"the player stuck at {s.Body.Position}");
+        Assert.Equal(height / 3f, lowest, 4);
+        Assert.Equal(height, s.Capsule.Height, 4);
+        Assert.InRange(s.Body.Position.Y, -0.02f, 0.05f);
+    }
 }

@@ -137,6 +137,24 @@ public class PrankScreenTests
     }
 
     [Fact]
+    public void TheGamepadsA_ChoosesTheFirstItem()
+    {
+        using var w = new TestWorld();
+        var (s, place) = RestingInAPlace(w, 0.2f, "banana", "glue");
+
+        var pad = Input.State;
+        pad.Pad = GamepadButtons.A;
+        Input.SetFrame(pad);
+        w.Frames(1);
+        pad.Pad = default;
+        Input.SetFrame(pad);
+        w.Advance(0.3f);
+
+        Assert.False(place.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { "glue" }, s.Inventory.GetAllItems().Select(i => i.Id));
+    }
+
+    [Fact]
     public void TwoItemsOfTheRightKind_ShowTwoButtons_AndSettingThePrankUsesOne()
     {
         using var w = new TestWorld();
