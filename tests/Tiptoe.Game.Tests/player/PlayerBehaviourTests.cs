@@ -69,7 +69,7 @@ public class PlayerBehaviourTests
     {
         using var w = new TestWorld();
         var s = new PlayerStage(w);
-        var eye = w.Build("""{ "name": "Eye", "position": [3, 0, 0] }""");
+        var eye = s.Point("Eye", new Vector3(3f, 0f, 0f));
         var heard = new List<string>();
         s.Behaviour.onDetection.Add(() => heard.Add("detection " + s.Movement.Enabled));
         Messenger.AddListener(GameEvents.gameOver, () => heard.Add("gameOver " + s.CatchSphere.Enabled));
@@ -89,7 +89,7 @@ public class PlayerBehaviourTests
     {
         using var w = new TestWorld();
         var s = new PlayerStage(w);
-        var eye = w.Build("""{ "name": "Eye", "position": [0, 0, 3] }""");
+        var eye = s.Point("Eye", new Vector3(0f, 0f, 3f));
 
         s.Behaviour.OnDetection(eye);
 
@@ -102,7 +102,7 @@ public class PlayerBehaviourTests
     {
         using var w = new TestWorld();
         var s = new PlayerStage(w);
-        var eye = w.Build("""{ "name": "Eye", "position": [0, 0, 3] }""");
+        var eye = s.Point("Eye", new Vector3(0f, 0f, 3f));
         s.Behaviour.GoIntoPrankState("PrankBanana", true, true);
 
         s.Behaviour.OnDetection(eye);
@@ -122,7 +122,7 @@ public class PlayerBehaviourTests
     {
         using var w = new TestWorld();
         var s = new PlayerStage(w);
-        var eye = w.Build("""{ "name": "Eye", "position": [0, 0, 3] }""");
+        var eye = s.Point("Eye", new Vector3(0f, 0f, 3f));
         s.Behaviour.GoIntoPrankState("PrankBanana", true, true);
 
         // The lock arrives while the prank state is still current (a detection ends it itself, so it
@@ -147,7 +147,7 @@ public class PlayerBehaviourTests
     {
         using var w = new TestWorld();
         var s = new PlayerStage(w);
-        var eye = w.Build("""{ "name": "Eye", "position": [0, 0, 3] }""");
+        var eye = s.Point("Eye", new Vector3(0f, 0f, 3f));
         s.Behaviour.OnDetection(eye);
 
         s.Behaviour.EnableMovement();
@@ -165,7 +165,7 @@ public class PlayerBehaviourTests
     {
         using var w = new TestWorld();
         var s = new PlayerStage(w);
-        var pro = w.Build("""{ "name": "Pro", "position": [-2, 0, 0] }""");
+        var pro = s.Point("Pro", new Vector3(-2f, 0f, 0f));
         var caught = 0;
         s.Behaviour.onGameOverEvent.Add(() => caught++);
 

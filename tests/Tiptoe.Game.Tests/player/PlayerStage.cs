@@ -127,6 +127,10 @@ internal sealed class PlayerStage
         }
         """);
 
+    /// <summary>An empty object at <paramref name="at"/>: where the Pro looks from, or the Pro itself.</summary>
+    public SceneObject Point(string name, Vector3 at) =>
+        _w.Build($$"""{ "name": "{{name}}", "position": [{{F(at.X)}}, {{F(at.Y)}}, {{F(at.Z)}}] }""");
+
     /// <summary>One of the content's items lying at <paramref name="at"/>.</summary>
     public PickableItem Item(string kind, Vector3 at, string? name = null) => _w.Build($$"""
         { "prefab": "prefabs/items/{{kind}}", "name": "{{name ?? kind}}", "position": [{{F(at.X)}}, 0, {{F(at.Z)}}] }

@@ -174,7 +174,7 @@ public class PlayerVolumeTests
         using var w = new TestWorld();
         var s = new PlayerStage(w, Start);
         s.Volume("Wardrobe", "HidePlace", new Vector3(0f, 0f, 0f), new Vector3(1f, 2f, 1f));
-        var pro = w.Build("""{ "name": "Eye", "position": [0, 1.6, 5] }""");
+        var pro = s.Point("Eye", new Vector3(0f, 1.6f, 5f));
 
         s.Behaviour.OnDetection(pro);
         s.Put(Vector3.Zero);
@@ -241,7 +241,7 @@ public class PlayerVolumeTests
         using var w = new TestWorld();
         var s = new PlayerStage(w, Start);
         s.Volume("UnderBed", "CrawlZone", Vector3.Zero, new Vector3(3f, 0.5f, 3f));
-        var pro = w.Build("""{ "name": "Eye", "position": [0, 1.6, 5] }""");
+        var pro = s.Point("Eye", new Vector3(0f, 1.6f, 5f));
         var height = s.Capsule.Height;
         s.Put(Vector3.Zero);
         Assert.Equal(height / 3f, s.Capsule.Height, 4);

@@ -187,7 +187,7 @@ public class PrankScreenTests
     {
         using var w = new TestWorld();
         var (s, place) = RestingInAPlace(w, 2f, "banana");
-        var eye = w.Build("""{ "name": "Eye", "position": [0, 1.6, 4] }""");
+        var eye = s.Point("Eye", new Vector3(0f, 1.6f, 4f));
         s.Press(Key.Digit1);
         w.Advance(1f);
 
