@@ -56,4 +56,70 @@ public class TutorialFlowTests
         Assert.Equal(new[] { "start_level_01", "Tutorial_1", "Tutorial_2", "Tutorial_3", "Tutorial_4", "end_level_01" }, Analytics.Current.Sent);
         Assert.Empty(w.Errors);
     }
+
+    [Fact]
+    public void TheSecondTutorial_PlayedByKeys_ToItsWin_WithTheGuidesFollowingTheSteps()
+    {
+        using var w = TestWorld.StartGame(scene: 3);
+        var scene = w.Scene;
+        var player = scene.FindPath("/Player")!.GetComponent<PlayerBehaviour>();
+        var pro = scene.FindPath("/Pro")!.GetComponent<ProBehaviour>();
+        var drive = new LevelDriver(w, player.SceneObject);
+        var heard = new List<string>();
+        Messenger.AddListener(GameEvents.win, () => heard.Add("win"));
+        Messenger.AddListener(GameEvents.gameOver, () => heard.Add("gameOver"));
+        foreach (var prank in new[] { "/Pranks/BananaPrank", "/Pranks/WhoopeePrank" })
+        {
+            var name = prank;
+            scene.FindPath(prank)!.GetComponent<Prank>().OnCutsceneFinishEvent += () => heard.Add(name);
+        }
+
+        // Heard before the prank counter hears them, which it does from its start.
+        w.Frames(5);
+
+        string Where() => $"player at {drive.Position}, Pro at {pro.Transform.Position} in {pro.CurrentState.GetType().Name}, heard {string.Join(", ", heard)}, errors {string.Join(" | ", w.Errors)}";
+        void Walk(params Vector2[] points) => Assert.True(drive.WalkTo(8f, points), "the player got stuck: " + Where());
+        bool[] Guides() => new[] { "Banana", "BananaPlace", "Cushion", "CushionPlace" }.Select(g => scene.FindPath("/Guides/" + g)!.ActiveSelf).ToArray();
+        void Take()
+        {
+            drive.Wait(0.4f);
+            drive.Press(Key.E);
+            drive.Wait(0.2f);
+        }
+
+        void SetPrank(string prank)
+        {
+            drive.Wait(0.5f);
+            drive.Press(Key.Digit1);
+            drive.Wait(2.5f);
+            Assert.True(scene.FindPath(prank)!.ActiveSelf, $"{prank} not set: " + Where());
+        }
+
+        Assert.Equal(new[] { true, false, false, false }, Guides());
+        Walk(new Vector2(1.9f, -3.4f));
+        Take();
+        Assert.Equal(new[] { false, true, false, false }, Guides());
+
+        // The cushion from the bedroom while the Pro still works at its bench: its guide is skipped later.
+        Walk(new Vector2(2.4f, -2.5f), new Vector2(3.7f, -2.5f), new Vector2(4.3f, -3.6f));
+        Take();
+        Walk(new Vector2(3.7f, -2.5f), new Vector2(2.2f, -2.5f), new Vector2(0f, -1.4f), new Vector2(0f, 0.3f), new Vector2(-1f, 0.3f), new Vector2(-2.05f, 1.6f));
+        SetPrank("/Pranks/BananaPrank");
+        Assert.Equal(new[] { false, false, false, true }, Guides());
+        Walk(new Vector2(-3.8f, 1.6f), new Vector2(-5.6f, 3.2f), new Vector2(-5.6f, 3.95f));
+        drive.Wait(0.3f);
+        Assert.True(player.IsHidden, "not hidden in the wardrobe: " + Where());
+
+        Assert.True(drive.Until(() => heard.Count > 0, 40f), "no cutscene: " + Where());
+        Assert.Equal("/Pranks/BananaPrank", heard[0]);
+        Assert.True(drive.Until(() => pro.CurrentState is InteractionState s && s.interactionObject?.SceneObject.Path == "/Bedroom/Bed", 60f), "the Pro never went to bed: " + Where());
+        Walk(new Vector2(-5.6f, 3.2f), new Vector2(-6.85f, 0.1f));
+        SetPrank("/Pranks/WhoopeePrank");
+        Assert.Equal(new[] { false, false, false, false }, Guides());
+        Walk(new Vector2(-5.6f, 3.2f), new Vector2(-5.6f, 3.95f));
+
+        Assert.True(drive.Until(() => heard.Contains("win"), 90f), "no win: " + Where());
+        Assert.Equal(new[] { "/Pranks/BananaPrank", "/Pranks/WhoopeePrank", "win" }, heard);
+        Assert.Empty(w.Errors);
+    }
 }
