@@ -2,6 +2,8 @@ using System.Numerics;
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
+using Tiptoe.Engine.Services.Ads;
+using Tiptoe.Engine.UI;
 
 namespace Tiptoe.Game.Tests.Flows;
 
@@ -9,7 +11,8 @@ namespace Tiptoe.Game.Tests.Flows;
 /// The first tutorial played from its start through the keyboard: the first steps start the chain,
 /// the banana is taken and set in the kitchen doorway, the player goes out into the living room and
 /// hides; the Pro, sent on a second later, sits on the sofa and slips on its way to the fridge, and
-/// the level is won, with every step in the analytics log in order.
+/// the level is won, with every step in the analytics log in order. A first launch goes through it to
+/// the next level, and the launch after opens the menu with it passed; the second tutorial is won too.
 /// </summary>
 public class TutorialFlowTests
 {
@@ -18,6 +21,58 @@ public class TutorialFlowTests
     {
         using var w = TestWorld.StartGame(scene: 2);
         Analytics.Current = new Analytics(null);
+        PlayFirstTutorial(w);
+
+        Assert.Equal(new[] { "start_level_01", "Tutorial_1", "Tutorial_2", "Tutorial_3", "Tutorial_4", "end_level_01" }, Analytics.Current.Sent);
+    }
+
+    [Fact]
+    public void AFirstLaunch_GoesThroughTheFirstTutorialToTheNext_AndTheSecondLaunchOpensTheMenuWithLevelOnePassed()
+    {
+        var saved = Path.Combine(Path.GetTempPath(), "tiptoe-launch-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = TestWorld.StartGame())
+            {
+                Assert.True(first.RunUntil(() => first.Scene.BuildIndex == 2), "start-up did not go on to the first tutorial");
+                PlayFirstTutorial(first);
+                Assert.True(first.RunUntil(() => first.Scene.FindPath("/WinScreen/Panel/Next")!.GetComponent<Button>().IsInteractable, 20f), "no next button");
+                first.Scene.FindPath("/WinScreen/Panel/Next")!.GetComponent<Button>().Click();
+                Assert.True(first.RunUntil(() => { AdNetwork.Showing?.Close(); return first.Scene.BuildIndex == 3; }, 20f), "the next level did not come");
+                first.Session!.Quit();
+                Directory.CreateDirectory(saved);
+                File.Copy(Path.Combine(first.Folder, "prefs.json"), Path.Combine(saved, "prefs.json"));
+            }
+
+            using var _ = new TestWorld();
+            using var second = GameSession.Start(new GameSessionOptions { DataDir = saved, NoAnalytics = true, Quiet = true });
+            for (var i = 0; i < 600 && second.ActiveScene!.BuildIndex != 1; i++)
+            {
+                second.Loop.Dispatch.WaitForInFlight(TimeSpan.FromMilliseconds(20));
+                second.Tick(1f / 60f);
+            }
+
+            Assert.Equal(1, second.ActiveScene!.BuildIndex);
+            second.ActiveScene.FindPath("/UI/Panels")!.GetComponent<LayoutChanger>().ChangeLayout(1);
+            for (var i = 0; i < 40; i++)
+            {
+                second.Tick(1f / 60f);
+            }
+
+            var levels = second.ActiveScene.FindPath("/UI/Panels/Levels/Card/Grid")!.Children.Skip(1).ToList();
+            Assert.Equal(new[] { true, true, false }, levels.Select(b => b.GetComponent<Button>().interactable));
+            Assert.Equal(new[] { true, false, false }, levels.Select(b => b.Find("Passed")!.ActiveSelf));
+            second.Quit();
+        }
+        finally
+        {
+            Directory.Delete(saved, recursive: true);
+        }
+    }
+
+    /// <summary>Plays the first tutorial, loaded in <paramref name="w"/>, by keys to its win.</summary>
+    private static void PlayFirstTutorial(TestWorld w)
+    {
         var scene = w.Scene;
         w.Frames(5);
         var player = scene.FindPath("/Player")!.GetComponent<PlayerBehaviour>();
@@ -53,7 +108,6 @@ public class TutorialFlowTests
 
         Assert.True(drive.Until(() => heard.Contains("win"), 60f), "no win: " + Where());
         Assert.DoesNotContain("gameOver", heard);
-        Assert.Equal(new[] { "start_level_01", "Tutorial_1", "Tutorial_2", "Tutorial_3", "Tutorial_4", "end_level_01" }, Analytics.Current.Sent);
         Assert.Empty(w.Errors);
     }
 
