@@ -1,32 +1,12 @@
 using System.Numerics;
-using System.Reflection;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
 
 namespace Tiptoe.Game.Tests.House;
 
-/// <summary>Small pieces of a house for the game's tests: volumes, a player body, and editor-set fields.</summary>
+/// <summary>Small pieces of a house for the game's tests: volumes and a player body.</summary>
 internal static class HouseFixture
 {
-    /// <summary>Sets a field the way the content loader does (editor-set fields are private).</summary>
-    public static void Set(object target, string field, object? value)
-    {
-        for (var t = target.GetType(); t != null; t = t.BaseType)
-        {
-            var f = t.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (f != null)
-            {
-                f.SetValue(target, value);
-                return;
-            }
-        }
-
-        throw new ArgumentException($"{target.GetType().Name} has no field {field}");
-    }
-
-    public static T Get<T>(object target, string field) =>
-        (T)target.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(target)!;
-
     /// <summary>A static box trigger centred at <paramref name="centre"/>.</summary>
     public static BoxCollider Volume(TestWorld w, string name, Vector3 centre, Vector3 size)
     {

@@ -214,6 +214,15 @@ public sealed class TestWorld : IDisposable
         return asset;
     }
 
+    /// <summary>Reads a data asset from JSON text, as from a file under assets/, and makes it answer to <paramref name="path"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public T AddAsset<T>(string path, [StringSyntax(StringSyntaxAttribute.Json)] string json)
+        where T : Asset
+    {
+        AddTypesSeenBy(Assembly.GetCallingAssembly());
+        return (T)Content.AddAsset(path, json);
+    }
+
     /// <summary>Loads a scene file of <see cref="Content"/> ("scenes/flat") and makes it the active scene.</summary>
     public Scene LoadScene(string contentPath)
     {

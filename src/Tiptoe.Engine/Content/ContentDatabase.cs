@@ -87,6 +87,23 @@ public sealed class ContentDatabase
         _missingAssets.Remove(key);
     }
 
+    /// <summary>Reads a data asset from JSON text, as from a file under assets/, and makes it the asset at <paramref name="path"/>.</summary>
+    /// <exception cref="ContentLoadException">The text has errors.</exception>
+    internal Asset AddAsset(string path, string json)
+    {
+        var key = AssetKey(path);
+        var errors = new List<ContentError>();
+        using var doc = JsonFile.Parse(json, key, errors);
+        var asset = doc == null ? null : ReadAsset(doc.RootElement, key, key, errors);
+        if (asset == null || errors.Count > 0)
+        {
+            throw new ContentLoadException(errors);
+        }
+
+        AddAsset(key, asset);
+        return asset;
+    }
+
     /// <summary>Loads an asset for a field; errors go to the job (the asset's own errors with its file name).</summary>
     internal Asset? LoadAssetFor(string path, Type type, FieldSite site, LoadJob job)
     {
@@ -196,12 +213,12 @@ public sealed class ContentDatabase
         }
 
         using var doc = JsonFile.Read(FullPath(file), file, errors);
-        if (doc == null)
-        {
-            return null;
-        }
+        return doc == null ? null : ReadAsset(doc.RootElement, key, file, errors);
+    }
 
-        var rootEl = doc.RootElement;
+    /// <summary>A data asset from its JSON object (<c>{ "type": ..., field: value }</c>).</summary>
+    private Asset? ReadAsset(JsonElement rootEl, string key, string file, List<ContentError> errors)
+    {
         if (rootEl.ValueKind != JsonValueKind.Object || !rootEl.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
         {
             errors.Add(new ContentError(file, string.Empty, "type", "an asset file is an object with a \"type\""));

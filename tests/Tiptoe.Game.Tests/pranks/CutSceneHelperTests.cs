@@ -2,7 +2,6 @@ using System.Numerics;
 using Tiptoe.Engine.Navigation;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
-using static Tiptoe.Game.Tests.House.HouseFixture;
 using static Tiptoe.Game.Tests.Pranks.PrankStage;
 
 namespace Tiptoe.Game.Tests.Pranks;
@@ -14,14 +13,14 @@ public class CutSceneHelperTests
         public Character(TestWorld w)
         {
             Floor(w);
-            Root = new SceneObject("Pro");
-            Agent = Root.AddComponent<NavigationAgent>();
-            Helper = Root.AddComponent<CutSceneHelper>();
-            Look1 = Look(Root, "Body1");
-            Look2 = Look(Root, "Body2");
-            Set(Helper, "_bodyMesh1", Look1);
-            Set(Helper, "_bodyMesh2", Look2);
-            w.Scene.AddRoot(Root);
+            Root = w.Build("""
+                { "name": "Pro", "components": [ { "type": "NavigationAgent" }, { "type": "CutSceneHelper", "_bodyMesh1": "./Body1", "_bodyMesh2": "./Body2" } ],
+                  "children": [ { "name": "Body1", "components": [ { "type": "BodyMesh" } ] }, { "name": "Body2", "components": [ { "type": "BodyMesh" } ] } ] }
+                """);
+            Agent = Root.GetComponent<NavigationAgent>();
+            Helper = Root.GetComponent<CutSceneHelper>();
+            Look1 = Root.Find("Body1")!.GetComponent<BodyMesh>();
+            Look2 = Root.Find("Body2")!.GetComponent<BodyMesh>();
             w.Frames(2);
         }
 
@@ -34,14 +33,6 @@ public class CutSceneHelperTests
         public BodyMesh Look1 { get; }
 
         public BodyMesh Look2 { get; }
-
-        private static BodyMesh Look(SceneObject parent, string name)
-        {
-            var o = new SceneObject(name);
-            var body = o.AddComponent<BodyMesh>();
-            o.SetParent(parent, keepWorldPlacement: false);
-            return body;
-        }
     }
 
     [Theory]

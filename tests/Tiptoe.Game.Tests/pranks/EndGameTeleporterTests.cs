@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tiptoe.Engine.Scenes;
-using static Tiptoe.Game.Tests.House.HouseFixture;
 using static Tiptoe.Game.Tests.Pranks.PrankStage;
 
 namespace Tiptoe.Game.Tests.Pranks;
@@ -17,15 +15,15 @@ public class EndGameTeleporterTests
         var tracker = MakePlayer(w, new Vector3(-1f, 0f, 0f), room);
         var player = tracker.SceneObject.Parent!.Transform;
         var rotation = player.Rotation;
-        var teleporter = new SceneObject("Teleporter").AddComponent<EndGameTeleporter>();
-        w.Scene.AddRoot(teleporter.SceneObject);
-        Set(teleporter, "_roomTracker", tracker);
-        Set(teleporter, "_rooms", new[]
-        {
-            new EndGameTeleporter.RoomPoint { point = Point(w, "KitchenEnd", new Vector3(1f, 0f, 5f), 180f), room = Room.Kitchen },
-            new EndGameTeleporter.RoomPoint { point = Point(w, "BedroomFirst", new Vector3(2f, 0f, 5f)), room = Room.Bedroom },
-            new EndGameTeleporter.RoomPoint { point = Point(w, "BedroomSecond", new Vector3(3f, 0f, 5f)), room = Room.Bedroom },
-        });
+        Point(w, "KitchenEnd", new Vector3(1f, 0f, 5f), 180f);
+        Point(w, "BedroomFirst", new Vector3(2f, 0f, 5f));
+        Point(w, "BedroomSecond", new Vector3(3f, 0f, 5f));
+        var teleporter = w.Build($$"""
+            { "name": "Teleporter", "components": [ { "type": "EndGameTeleporter", "_roomTracker": "{{tracker.SceneObject.Path}}", "_rooms": [
+                { "point": "/KitchenEnd", "room": "Kitchen" },
+                { "point": "/BedroomFirst", "room": "Bedroom" },
+                { "point": "/BedroomSecond", "room": "Bedroom" } ] } ] }
+            """).GetComponent<EndGameTeleporter>();
 
         teleporter.Teleport();
 

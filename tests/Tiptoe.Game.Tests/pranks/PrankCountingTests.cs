@@ -1,6 +1,4 @@
-using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.UI;
-using static Tiptoe.Game.Tests.House.HouseFixture;
 using static Tiptoe.Game.Tests.Pranks.PrankStage;
 
 namespace Tiptoe.Game.Tests.Pranks;
@@ -12,12 +10,13 @@ public class PrankCountingTests
     {
         public Counting(TestWorld w, params Prank[] pranks)
         {
-            var ui = w.Build("""
-                { "name": "UI", "components": [ { "type": "Canvas" } ], "children": [ { "prefab": "prefabs/ui/prank-counter", "name": "PrankCounter" } ] }
+            var paths = string.Join(", ", pranks.Select(p => $"\"{p.SceneObject.Path}\""));
+            var ui = w.Build($$"""
+                { "name": "UI", "components": [ { "type": "Canvas" } ], "children": [
+                    { "prefab": "prefabs/ui/prank-counter", "name": "PrankCounter", "set": { ":PrankCounter": { "_pranks": [{{paths}}] } } } ] }
                 """);
             Counter = ui.Find("PrankCounter")!.GetComponent<PrankCounter>();
             Text = ui.Find("PrankCounter/Count")!.GetComponent<Text>();
-            Set(Counter, "_pranks", pranks);
             Counter.onPrankFinishedEvent.Add(() => Heard.Add("counted " + Counter.SuccesPrankCount));
             Messenger.AddListener(GameEvents.win, () => Heard.Add("win"));
             w.Frames(1);

@@ -5,7 +5,6 @@ using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Sequences;
 using Tiptoe.Engine.Services;
-using static Tiptoe.Game.Tests.House.HouseFixture;
 using static Tiptoe.Game.Tests.Pranks.PrankStage;
 
 namespace Tiptoe.Game.Tests.Pranks;
@@ -58,24 +57,19 @@ public class PrankCutsceneTests
 
     private static (Prank Prank, SceneObject? Furniture) SetPrank(TestWorld w, string prefab, string? furniture, SceneObject pro)
     {
-        var db = w.Content;
-        var disabled = new List<Prank.DisabledObject>();
         SceneObject? thing = null;
+        var hidden = string.Empty;
         if (furniture != null)
         {
-            thing = SceneObject.Instantiate(db.LoadPrefab(furniture));
-            w.Scene.AddRoot(thing);
+            thing = w.Build($$"""{ "prefab": "{{furniture}}" }""");
             if (thing.Find("Model") is { } model)
             {
-                disabled.Add(new Prank.DisabledObject { _object = model, _enableAfterPrank = true });
+                hidden = $$"""{ "_object": "{{model.Path}}", "_enableAfterPrank": true }""";
             }
         }
 
-        var o = SceneObject.Instantiate(db.LoadPrefab(prefab));
-        o.SetActive(false);
-        w.Scene.AddRoot(o);
+        var o = w.Build($$"""{ "prefab": "{{prefab}}", "active": false, "set": { ":Prank": { "_disabledObjects": [{{hidden}}] } } }""");
         var prank = o.GetComponent<Prank>();
-        Set(prank, "_disabledObjects", disabled.ToArray());
         var director = o.GetComponent<SequenceDirector>();
         director.bindings.Add(new SequenceBinding { name = "Pro", component = pro.GetComponent<CutSceneHelper>() });
         director.bindings.Add(new SequenceBinding { name = "ProAnimator", component = pro.GetComponent<Animator>() });

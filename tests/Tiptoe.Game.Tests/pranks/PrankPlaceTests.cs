@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiptoe.Game.Tests.Player;
-using static Tiptoe.Game.Tests.House.HouseFixture;
 
 namespace Tiptoe.Game.Tests.Pranks;
 
@@ -23,8 +22,8 @@ public class PrankPlaceTests
     public void CheckId_ComparesWithTheRequiredItemExactly(string? required, string? offered, bool matches)
     {
         using var w = new TestWorld();
-        var place = new PlayerStage(w).Place("Spot", "banana", new Vector3(4f, 0f, 4f));
-        Set(place, "_requiredItem", new InventoryItemConfig { id = required! });
+        w.AddAsset("items/required", new InventoryItemConfig { id = required! });
+        var place = new PlayerStage(w).Place("Spot", "required", new Vector3(4f, 0f, 4f));
 
         Assert.Equal(matches, place.CheckId(offered));
     }

@@ -3,7 +3,6 @@ using Tiptoe.Engine.Navigation;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Sequences;
-using static Tiptoe.Game.Tests.House.HouseFixture;
 
 namespace Tiptoe.Game.Tests.Pranks;
 
@@ -16,18 +15,24 @@ internal static class PrankStage
     /// </summary>
     public static Prank MakePrank(TestWorld w, float seconds, Prank.DisabledObject[]? disabled = null, Room[]? rooms = null, CutSceneSaver? saver = null, bool activate = true)
     {
-        var o = new SceneObject("Prank");
-        o.SetActive(false);
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        var director = o.AddComponent<SequenceDirector>();
-        director.sequence = new SequenceAsset { duration = seconds };
-        var prank = o.AddComponent<Prank>();
-        Set(prank, "_cutsceneDirector", director);
-        Set(prank, "_disabledObjects", disabled ?? Array.Empty<Prank.DisabledObject>());
-        Set(prank, "_cutsceneRooms", rooms ?? Array.Empty<Room>());
-        Set(prank, "_cutSceneSaver", saver);
-        w.Scene.AddRoot(o);
+        var hidden = string.Join(", ", (disabled ?? Array.Empty<Prank.DisabledObject>()).Select(d => $$"""{ "_object": "{{d._object!.Path}}", "_enableAfterPrank": {{(d._enableAfterPrank ? "true" : "false")}} }"""));
+        var cutsceneRooms = string.Join(", ", (rooms ?? Array.Empty<Room>()).Select(r => $"\"{r}\""));
+        var saverField = saver != null ? $", \"_cutSceneSaver\": \"{saver.SceneObject.Path}\"" : string.Empty;
+        // Each prank answers to a path of its own ("/Prank", "/Prank2", ...), so others can name it.
+        var name = "Prank";
+        for (var i = 2; w.Scene.FindRoot(name) != null; i++)
+        {
+            name = "Prank" + i;
+        }
+
+        var o = w.Build($$"""
+            { "name": "{{name}}", "active": false, "components": [
+                { "type": "BoxCollider", "isTrigger": true },
+                { "type": "SequenceDirector" },
+                { "type": "Prank", "_cutsceneDirector": ".", "_disabledObjects": [{{hidden}}], "_cutsceneRooms": [{{cutsceneRooms}}]{{saverField}} } ] }
+            """);
+        o.GetComponent<SequenceDirector>().sequence = new SequenceAsset { duration = seconds };
+        var prank = o.GetComponent<Prank>();
         if (activate)
         {
             o.SetActive(true);

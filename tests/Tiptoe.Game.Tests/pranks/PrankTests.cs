@@ -2,7 +2,6 @@ using System.Numerics;
 using Tiptoe.Engine.Physics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Sequences;
-using static Tiptoe.Game.Tests.House.HouseFixture;
 using static Tiptoe.Game.Tests.Pranks.PrankStage;
 
 namespace Tiptoe.Game.Tests.Pranks;
@@ -124,10 +123,9 @@ public class PrankTests
 
     internal static CutSceneSaver MakeSaver(TestWorld w, RoomTracker tracker, Vector3 hiddenPlace)
     {
-        var saver = new SceneObject("Saver").AddComponent<CutSceneSaver>();
-        Set(saver, "_hiddenPlace", Point(w, "HiddenPlace", hiddenPlace, 90f));
-        Set(saver, "_roomTracker", tracker);
-        w.Scene.AddRoot(saver.SceneObject);
-        return saver;
+        Point(w, "HiddenPlace", hiddenPlace, 90f);
+        return w.Build($$"""
+            { "name": "Saver", "components": [ { "type": "CutSceneSaver", "_hiddenPlace": "/HiddenPlace", "_roomTracker": "{{tracker.SceneObject.Path}}" } ] }
+            """).GetComponent<CutSceneSaver>();
     }
 }
