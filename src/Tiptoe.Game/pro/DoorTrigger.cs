@@ -15,4 +15,7 @@ public class DoorTrigger : Behaviour
     }
 
     protected override void OnTriggerExit(Collider other) => _onDoorPassedEvent.Invoke();
+
+    /// <summary>Raises the event as a body leaving the volume does (for tests).</summary>
+    internal void RaiseDoorPassed() => _onDoorPassedEvent.Invoke();
 }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
-using Tiptoe.Game.Tests.House;
 using Tiptoe.Game.Tests.Player;
+using static Tiptoe.Game.Tests.Screens.TutorialStage;
 
 namespace Tiptoe.Game.Tests.Screens;
 
@@ -15,28 +15,21 @@ public class TutorailTests
         {
             Stage = new TutorialStage(w);
             Analytics.Current = new Analytics(null);
-            Tips = new[] { Stage.Object("Tip1") }.Concat(Stage.Objects("Tip", 3)).ToArray();
+            Tips = new[] { Stage.Object("TipFirst") }.Concat(Stage.Objects("Tip", 3)).ToArray();
             Arrows = Stage.Objects("Arrow", 3);
             Item = Stage.Item(Items.Banana);
             Place = Stage.Place(Items.Banana);
             Maket = Stage.Screen("Idle", "Default", "YouTubeStart");
-            var o = Stage.Object("Tutorial", active: false);
-            Tutorial = o.AddComponent<Tutorail>();
-            HouseFixture.Set(Tutorial, "_maket", Maket);
-            HouseFixture.Set(Tutorial, "_gameCanvas", Stage.Screen("Idle", "GameCanvasStart"));
-            for (var i = 0; i < 4; i++)
-            {
-                HouseFixture.Set(Tutorial, "_tip" + (i + 1), Tips[i]);
-            }
-
-            HouseFixture.Set(Tutorial, "_arrows", Arrows);
-            HouseFixture.Set(Tutorial, "_pickableItem", Item);
-            HouseFixture.Set(Tutorial, "_prankPlace", Place);
-            HouseFixture.Set(Tutorial, "_prank", Stage.Prank);
-            HouseFixture.Set(Tutorial, "_door", Stage.Door);
-            HouseFixture.Set(Tutorial, "_pro", Stage.Fixture.Pro);
-            HouseFixture.Set(Tutorial, "_interactionObject", Stage.Fridge);
-            HouseFixture.Set(Tutorial, "_player", Stage.Fixture.Player);
+            var canvas = Stage.Screen("Idle", "GameCanvasStart");
+            var o = w.Build($$"""
+                { "name": "Tutorial", "active": false, "components": [ { "type": "Tutorail",
+                    "_maket": {{PathOf(Maket)}}, "_gameCanvas": {{PathOf(canvas)}},
+                    "_tip1": {{PathOf(Tips[0])}}, "_tip2": {{PathOf(Tips[1])}}, "_tip3": {{PathOf(Tips[2])}}, "_tip4": {{PathOf(Tips[3])}},
+                    "_arrows": [{{PathsOf(Arrows)}}], "_pickableItem": {{PathOf(Item)}}, "_prankPlace": {{PathOf(Place)}},
+                    "_prank": {{PathOf(Stage.Prank)}}, "_door": {{PathOf(Stage.Door)}}, "_pro": {{PathOf(Stage.Fixture.Pro)}},
+                    "_interactionObject": {{PathOf(Stage.Fridge)}}, "_player": {{PathOf(Stage.Fixture.Player)}} } ] }
+                """);
+            Tutorial = o.GetComponent<Tutorail>();
             o.SetActive(true);
             w.Frames(1);
         }

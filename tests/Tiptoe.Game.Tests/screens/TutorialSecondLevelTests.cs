@@ -1,10 +1,8 @@
 using System.Numerics;
-using Tiptoe.Engine.Loop;
-using Tiptoe.Engine.Navigation;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
-using Tiptoe.Game.Tests.House;
 using Tiptoe.Game.Tests.Player;
+using static Tiptoe.Game.Tests.Screens.TutorialStage;
 
 namespace Tiptoe.Game.Tests.Screens;
 
@@ -18,13 +16,11 @@ public class TutorialSecondLevelTests
             Items2 = new[] { Stage.Item(Items.Banana), Stage.Item(Items.Glue) };
             Places = new[] { Stage.Place(Items.Banana), Stage.Place(Items.Glue) };
             Arrows = Stage.Objects("Arrow", 4);
-            Obj = Stage.Object("Tutorial", active: false);
-            var tutorial = Obj.AddComponent<TutorialSecondLevel>();
-            HouseFixture.Set(tutorial, "_pickableItems", Items2);
-            HouseFixture.Set(tutorial, "_prankPlaces", Places);
-            HouseFixture.Set(tutorial, "_arrows", Arrows);
-            HouseFixture.Set(tutorial, "_fridge", Stage.Fridge);
-            HouseFixture.Set(tutorial, "_pro", Stage.Fixture.Pro);
+            Obj = w.Build($$"""
+                { "name": "Tutorial", "active": false, "components": [ { "type": "TutorialSecondLevel",
+                    "_pickableItems": [{{PathsOf(Items2.Select(i => i.SceneObject))}}], "_prankPlaces": [{{PathsOf(Places.Select(p => p.SceneObject))}}],
+                    "_arrows": [{{PathsOf(Arrows)}}], "_fridge": {{PathOf(Stage.Fridge)}}, "_pro": {{PathOf(Stage.Fixture.Pro)}} } ] }
+                """);
         }
 
         public TutorialStage Stage { get; }

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Tiptoe.Engine.Animation;
-using Tiptoe.Engine.Events;
 using Tiptoe.Engine.Scenes;
-using Tiptoe.Game.Tests.House;
-using Tiptoe.Game.Tests.Player;
 using Tiptoe.Game.Tests.Pro;
 
 namespace Tiptoe.Game.Tests.Screens;
@@ -53,26 +50,29 @@ internal sealed class TutorialStage
 
     public PickableItem Item(InventoryItemConfig config)
     {
-        var item = Object(config.id, active: false).AddComponent<PickableItem>();
-        HouseFixture.Set(item, "_config", config);
-        item.SceneObject.SetActive(true);
-        return item;
+        World.AddAsset("test/items/" + config.id, config);
+        return World.Build($$"""{ "name": "{{config.id}}", "components": [ { "type": "PickableItem", "_config": "test/items/{{config.id}}" } ] }""").GetComponent<PickableItem>();
     }
 
     public PrankPlace Place(InventoryItemConfig required)
     {
-        var place = Object("Place" + required.id, active: false).AddComponent<PrankPlace>();
-        HouseFixture.Set(place, "_requiredItem", required);
-        place.SceneObject.SetActive(true);
-        return place;
+        World.AddAsset("test/items/" + required.id, required);
+        return World.Build($$"""{ "name": "Place{{required.id}}", "components": [ { "type": "PrankPlace", "_requiredItem": "test/items/{{required.id}}" } ] }""").GetComponent<PrankPlace>();
     }
 
     public Animator Screen(params string[] states)
     {
-        var animator = Object("Screen" + string.Join(string.Empty, states)).AddComponent<Animator>();
-        animator.controller = new AnimatorController { states = states.Select(s => new AnimatorState { name = s }).ToList(), defaultState = states[0] };
-        return animator;
+        var name = "Screen" + string.Join(string.Empty, states);
+        World.AddAsset("test/" + name, new AnimatorController { states = states.Select(s => new AnimatorState { name = s }).ToList(), defaultState = states[0] });
+        return World.Build($$"""{ "name": "{{name}}", "components": [ { "type": "Animator", "controller": "test/{{name}}" } ] }""").GetComponent<Animator>();
     }
+
+    /// <summary>The content path of an object, quoted for a fragment.</summary>
+    public static string PathOf(SceneObject o) => $"\"{o.Path}\"";
+
+    public static string PathOf(Component c) => PathOf(c.SceneObject);
+
+    public static string PathsOf(IEnumerable<SceneObject> objects) => string.Join(", ", objects.Select(PathOf));
 
     /// <summary>The item goes into the bag and leaves the house, as the take button does it.</summary>
     public void Take(PickableItem item)
@@ -82,7 +82,7 @@ internal sealed class TutorialStage
     }
 
     /// <summary>Something leaves the door volume.</summary>
-    public void PassDoor() => HouseFixture.Get<CallbackList>(Door, "_onDoorPassedEvent").Invoke();
+    public void PassDoor() => Door.RaiseDoorPassed();
 
     /// <summary>The Pro's route target now.</summary>
     public InteractionObject ProTarget => Fixture.CurrentTarget;
