@@ -25,34 +25,21 @@ public class PrankCutsceneTests
     /// <summary>A character like the Pro: an agent, the cutscene helper, an animator with the states the cutscenes play, a rig root.</summary>
     private static SceneObject MakePro(TestWorld w, Vector3 at)
     {
-        var pro = new SceneObject("Pro");
-        pro.Transform.LocalPosition = at;
-        var agent = pro.AddComponent<NavigationAgent>();
-        agent.Speed = 2.2f;
-        var helper = pro.AddComponent<CutSceneHelper>();
-        var animator = pro.AddComponent<Animator>();
         var controller = new AnimatorController { defaultState = "Running" };
         controller.states.AddRange(ProStates.Select(s => new AnimatorState { name = s }));
-        animator.controller = controller;
-        new SceneObject("Armature.001").SetParent(pro, keepWorldPlacement: false);
+        w.AddAsset("test/pro", controller);
 
         // Two looks, the everyday one shown, as on the Pro's rig.
-        var everyday = Look(pro, "Body", true, w.Content.Load<Material>("materials/character"));
-        var messy = Look(pro, "BodyMessy", false, w.Content.Load<Material>("materials/character"));
-        Set(helper, "_bodyMesh1", everyday);
-        Set(helper, "_bodyMesh2", messy);
-        w.Scene.AddRoot(pro);
-        return pro;
-    }
-
-    private static BodyMesh Look(SceneObject pro, string name, bool shown, Material look)
-    {
-        var o = new SceneObject(name);
-        var body = o.AddComponent<BodyMesh>();
-        body.material = look;
-        o.SetParent(pro, keepWorldPlacement: false);
-        o.SetActive(shown);
-        return body;
+        return w.Build($$"""
+            { "name": "Pro", "position": [{{at.X}}, {{at.Y}}, {{at.Z}}], "components": [
+                { "type": "NavigationAgent", "speed": 2.2 },
+                { "type": "CutSceneHelper", "_bodyMesh1": "./Body", "_bodyMesh2": "./BodyMessy" },
+                { "type": "Animator", "controller": "test/pro" } ],
+              "children": [
+                { "name": "Armature.001" },
+                { "name": "Body", "components": [ { "type": "BodyMesh", "material": "materials/character" } ] },
+                { "name": "BodyMessy", "active": false, "components": [ { "type": "BodyMesh", "material": "materials/character" } ] } ] }
+            """);
     }
 
     private static (Prank Prank, SceneObject? Furniture) SetPrank(TestWorld w, string prefab, string? furniture, SceneObject pro)
