@@ -26,15 +26,7 @@ public sealed class MenuSceneTests : IDisposable
     private T At<T>(string path)
         where T : class => Scene.FindPath(path)!.GetComponent<T>();
 
-    /// <summary>One frame with the keys held, one with them let go, then time for a slide.</summary>
-    private void Press(params Key[] keys)
-    {
-        _world.Hold(keys);
-        _world.Frames(1);
-        _world.Hold();
-        _world.Frames(1);
-        _world.Advance(0.6f);
-    }
+    private void Press(params Key[] keys) => ScreenKeys.Press(_world, 0.6f, keys);
 
     [Fact]
     public void TheMenuOpensOnPlay_AndTheLevelListAndBackWorkByKeys()

@@ -22,14 +22,7 @@ public sealed class PauseScreenTests : IDisposable
 
     private SceneObject Window => Scene.FindPath("/PauseScreen/Window")!;
 
-    private void Press(params Key[] keys)
-    {
-        _world.Hold(keys);
-        _world.Frames(1);
-        _world.Hold();
-        _world.Frames(1);
-        _world.Advance(0.2f);
-    }
+    private void Press(params Key[] keys) => ScreenKeys.Press(_world, 0.2f, keys);
 
     [Fact]
     public void EscapeOpensThePause_StoppingTime_AndEscapeAgainResumes()

@@ -70,110 +70,127 @@ public class TutorialFlowTests
         }
     }
 
+    /// <summary>A tutorial loaded in a world, played through the engine's input.</summary>
+    private sealed class Play
+    {
+        public Play(TestWorld w, params string[] pranks)
+        {
+            W = w;
+            Scene = w.Scene;
+            Player = Scene.FindPath("/Player")!.GetComponent<PlayerBehaviour>();
+            Pro = Scene.FindPath("/Pro")!.GetComponent<ProBehaviour>();
+            Drive = new LevelDriver(w, Player.SceneObject);
+            Messenger.AddListener(GameEvents.win, () => Heard.Add("win"));
+            Messenger.AddListener(GameEvents.gameOver, () => Heard.Add("gameOver"));
+            foreach (var prank in pranks)
+            {
+                var name = prank;
+                Scene.FindPath(prank)!.GetComponent<Prank>().OnCutsceneFinishEvent += () => Heard.Add(name);
+            }
+
+            // Heard before the prank counter hears them, which it does from its start.
+            w.Frames(5);
+        }
+
+        public TestWorld W { get; }
+
+        public Scene Scene { get; }
+
+        public PlayerBehaviour Player { get; }
+
+        public ProBehaviour Pro { get; }
+
+        public LevelDriver Drive { get; }
+
+        public List<string> Heard { get; } = new();
+
+        public string Where => $"player at {Drive.Position}, Pro at {Pro.Transform.Position} in {Pro.CurrentState.GetType().Name}, heard {string.Join(", ", Heard)}, sent {string.Join(", ", Analytics.Current.Sent)}, errors {string.Join(" | ", W.Errors)}";
+
+        public bool Shown(string path) => Scene.FindPath(path)!.ActiveSelf;
+
+        public void Walk(params Vector2[] points) => Assert.True(Drive.WalkTo(8f, points), "the player got stuck: " + Where);
+
+        public void Take()
+        {
+            Drive.Wait(0.4f);
+            Drive.Press(Key.E);
+            Drive.Wait(0.2f);
+        }
+
+        /// <summary>Comes to rest on a prank place, chooses the first item and stays for the fill.</summary>
+        public void SetPrank(string prank)
+        {
+            Drive.Wait(0.5f);
+            Drive.Press(Key.Digit1);
+            Drive.Wait(2.5f);
+            Assert.True(Shown(prank), $"{prank} not set: " + Where);
+        }
+
+        /// <summary>From the kitchen doorway out into the living room and into its wardrobe.</summary>
+        public void Hide()
+        {
+            Walk(new Vector2(-3.8f, 1.6f), new Vector2(-5.6f, 3.2f), new Vector2(-5.6f, 3.95f));
+            Drive.Wait(0.3f);
+            Assert.True(Player.IsHidden, "not hidden in the wardrobe: " + Where);
+        }
+
+        public void WaitForTheWin(float seconds)
+        {
+            Assert.True(Drive.Until(() => Heard.Contains("win"), seconds), "no win: " + Where);
+            Assert.DoesNotContain("gameOver", Heard);
+            Assert.Empty(W.Errors);
+        }
+    }
+
     /// <summary>Plays the first tutorial, loaded in <paramref name="w"/>, by keys to its win.</summary>
     private static void PlayFirstTutorial(TestWorld w)
     {
-        var scene = w.Scene;
-        w.Frames(5);
-        var player = scene.FindPath("/Player")!.GetComponent<PlayerBehaviour>();
-        var pro = scene.FindPath("/Pro")!.GetComponent<ProBehaviour>();
-        var drive = new LevelDriver(w, player.SceneObject);
-        var heard = new List<string>();
-        Messenger.AddListener(GameEvents.win, () => heard.Add("win"));
-        Messenger.AddListener(GameEvents.gameOver, () => heard.Add("gameOver"));
-        string Where() => $"player at {drive.Position}, Pro at {pro.Transform.Position} in {pro.CurrentState.GetType().Name}, heard {string.Join(", ", heard)}, sent {string.Join(", ", Analytics.Current.Sent)}, errors {string.Join(" | ", w.Errors)}";
-        void Walk(params Vector2[] points) => Assert.True(drive.WalkTo(8f, points), "the player got stuck: " + Where());
-        bool Shown(string path) => scene.FindPath(path)!.ActiveSelf;
+        var t = new Play(w);
+        Assert.True(t.Shown("/UI/Tips/Tip1"));
+        t.Walk(new Vector2(1.9f, -3.4f));
+        Assert.False(t.Shown("/UI/Tips/Tip1"));
+        t.Take();
+        Assert.True(t.Shown("/UI/Tips/Tip3"), "not taken: " + t.Where);
+        Assert.True(t.Shown("/Guides/Place"));
 
-        Assert.True(Shown("/UI/Tips/Tip1"));
-        Walk(new Vector2(1.9f, -3.4f));
-        Assert.False(Shown("/UI/Tips/Tip1"));
-        drive.Wait(0.4f);
-        drive.Press(Key.E);
-        drive.Wait(0.2f);
-        Assert.True(Shown("/UI/Tips/Tip3"), "not taken: " + Where());
-        Assert.True(Shown("/Guides/Place"));
+        t.Walk(new Vector2(0f, -1.4f), new Vector2(0f, 0.3f), new Vector2(-1f, 0.3f), new Vector2(-2.05f, 1.6f));
+        t.SetPrank("/Pranks/BananaPrank");
+        Assert.True(t.Shown("/UI/Tips/Tip4"));
 
-        Walk(new Vector2(0f, -1.4f), new Vector2(0f, 0.3f), new Vector2(-1f, 0.3f), new Vector2(-2.05f, 1.6f));
-        drive.Wait(0.5f);
-        drive.Press(Key.Digit1);
-        drive.Wait(2.5f);
-        Assert.True(scene.FindPath("/Pranks/BananaPrank")!.ActiveSelf, "prank not set: " + Where());
-        Assert.True(Shown("/UI/Tips/Tip4"));
-
-        Walk(new Vector2(-3.8f, 1.6f), new Vector2(-5.6f, 3.2f), new Vector2(-5.6f, 3.95f));
-        drive.Wait(0.3f);
-        Assert.True(player.IsHidden, "not hidden in the wardrobe: " + Where());
-        Assert.False(Shown("/UI/Tips/Tip4"));
-
-        Assert.True(drive.Until(() => heard.Contains("win"), 60f), "no win: " + Where());
-        Assert.DoesNotContain("gameOver", heard);
-        Assert.Empty(w.Errors);
+        t.Hide();
+        Assert.False(t.Shown("/UI/Tips/Tip4"));
+        t.WaitForTheWin(60f);
     }
 
     [Fact]
     public void TheSecondTutorial_PlayedByKeys_ToItsWin_WithTheGuidesFollowingTheSteps()
     {
         using var w = TestWorld.StartGame(scene: 3);
-        var scene = w.Scene;
-        var player = scene.FindPath("/Player")!.GetComponent<PlayerBehaviour>();
-        var pro = scene.FindPath("/Pro")!.GetComponent<ProBehaviour>();
-        var drive = new LevelDriver(w, player.SceneObject);
-        var heard = new List<string>();
-        Messenger.AddListener(GameEvents.win, () => heard.Add("win"));
-        Messenger.AddListener(GameEvents.gameOver, () => heard.Add("gameOver"));
-        foreach (var prank in new[] { "/Pranks/BananaPrank", "/Pranks/WhoopeePrank" })
-        {
-            var name = prank;
-            scene.FindPath(prank)!.GetComponent<Prank>().OnCutsceneFinishEvent += () => heard.Add(name);
-        }
-
-        // Heard before the prank counter hears them, which it does from its start.
-        w.Frames(5);
-
-        string Where() => $"player at {drive.Position}, Pro at {pro.Transform.Position} in {pro.CurrentState.GetType().Name}, heard {string.Join(", ", heard)}, errors {string.Join(" | ", w.Errors)}";
-        void Walk(params Vector2[] points) => Assert.True(drive.WalkTo(8f, points), "the player got stuck: " + Where());
-        bool[] Guides() => new[] { "Banana", "BananaPlace", "Cushion", "CushionPlace" }.Select(g => scene.FindPath("/Guides/" + g)!.ActiveSelf).ToArray();
-        void Take()
-        {
-            drive.Wait(0.4f);
-            drive.Press(Key.E);
-            drive.Wait(0.2f);
-        }
-
-        void SetPrank(string prank)
-        {
-            drive.Wait(0.5f);
-            drive.Press(Key.Digit1);
-            drive.Wait(2.5f);
-            Assert.True(scene.FindPath(prank)!.ActiveSelf, $"{prank} not set: " + Where());
-        }
+        var t = new Play(w, "/Pranks/BananaPrank", "/Pranks/WhoopeePrank");
+        bool[] Guides() => new[] { "Banana", "BananaPlace", "Cushion", "CushionPlace" }.Select(g => t.Shown("/Guides/" + g)).ToArray();
 
         Assert.Equal(new[] { true, false, false, false }, Guides());
-        Walk(new Vector2(1.9f, -3.4f));
-        Take();
+        t.Walk(new Vector2(1.9f, -3.4f));
+        t.Take();
         Assert.Equal(new[] { false, true, false, false }, Guides());
 
         // The cushion from the bedroom while the Pro still works at its bench: its guide is skipped later.
-        Walk(new Vector2(2.4f, -2.5f), new Vector2(3.7f, -2.5f), new Vector2(4.3f, -3.6f));
-        Take();
-        Walk(new Vector2(3.7f, -2.5f), new Vector2(2.2f, -2.5f), new Vector2(0f, -1.4f), new Vector2(0f, 0.3f), new Vector2(-1f, 0.3f), new Vector2(-2.05f, 1.6f));
-        SetPrank("/Pranks/BananaPrank");
+        t.Walk(new Vector2(2.4f, -2.5f), new Vector2(3.7f, -2.5f), new Vector2(4.3f, -3.6f));
+        t.Take();
+        t.Walk(new Vector2(3.7f, -2.5f), new Vector2(2.2f, -2.5f), new Vector2(0f, -1.4f), new Vector2(0f, 0.3f), new Vector2(-1f, 0.3f), new Vector2(-2.05f, 1.6f));
+        t.SetPrank("/Pranks/BananaPrank");
         Assert.Equal(new[] { false, false, false, true }, Guides());
-        Walk(new Vector2(-3.8f, 1.6f), new Vector2(-5.6f, 3.2f), new Vector2(-5.6f, 3.95f));
-        drive.Wait(0.3f);
-        Assert.True(player.IsHidden, "not hidden in the wardrobe: " + Where());
+        t.Hide();
 
-        Assert.True(drive.Until(() => heard.Count > 0, 40f), "no cutscene: " + Where());
-        Assert.Equal("/Pranks/BananaPrank", heard[0]);
-        Assert.True(drive.Until(() => pro.CurrentState is InteractionState s && s.interactionObject?.SceneObject.Path == "/Bedroom/Bed", 60f), "the Pro never went to bed: " + Where());
-        Walk(new Vector2(-5.6f, 3.2f), new Vector2(-6.85f, 0.1f));
-        SetPrank("/Pranks/WhoopeePrank");
+        Assert.True(t.Drive.Until(() => t.Heard.Count > 0, 40f), "no cutscene: " + t.Where);
+        Assert.Equal("/Pranks/BananaPrank", t.Heard[0]);
+        Assert.True(t.Drive.Until(() => t.Pro.CurrentState is InteractionState s && s.interactionObject?.SceneObject.Path == "/Bedroom/Bed", 60f), "the Pro never went to bed: " + t.Where);
+        t.Walk(new Vector2(-5.6f, 3.2f), new Vector2(-6.85f, 0.1f));
+        t.SetPrank("/Pranks/WhoopeePrank");
         Assert.Equal(new[] { false, false, false, false }, Guides());
-        Walk(new Vector2(-5.6f, 3.2f), new Vector2(-5.6f, 3.95f));
+        t.Walk(new Vector2(-5.6f, 3.2f), new Vector2(-5.6f, 3.95f));
 
-        Assert.True(drive.Until(() => heard.Contains("win"), 90f), "no win: " + Where());
-        Assert.Equal(new[] { "/Pranks/BananaPrank", "/Pranks/WhoopeePrank", "win" }, heard);
-        Assert.Empty(w.Errors);
+        t.WaitForTheWin(90f);
+        Assert.Equal(new[] { "/Pranks/BananaPrank", "/Pranks/WhoopeePrank", "win" }, t.Heard);
     }
 }
