@@ -13,10 +13,10 @@ public static class SoundSynthesizer
     public static AudioClip Render(string name, SoundRecipe recipe, IList<string> errors)
     {
         var rate = recipe.sampleRate is >= 8000 and <= 96000 ? recipe.sampleRate : SoundMixer.DefaultSampleRate;
-        if (recipe.tempo <= 0f)
+        if (!SoundRecipeLimits.Check(name, recipe, errors))
         {
-            errors.Add($"{name}: the tempo must be above 0");
-            recipe.tempo = 120f;
+            // Rendering it could take more memory than there is; a moment of silence stands in.
+            return new AudioClip(name, new float[1], rate, 1);
         }
 
         var beat = 60f / recipe.tempo;

@@ -30,6 +30,14 @@ internal static class ValueReader
 
         if (el.ValueKind == JsonValueKind.Null && !type.IsValueType)
         {
+            // A null reference (an object, a component, an asset) is "none"; a null list or nested
+            // object has no such meaning, and the code that reads it later would fail far from the file.
+            if (NullRefused(type) is { } expected)
+            {
+                job.Error(site, $"null where {expected} is expected");
+                return;
+            }
+
             assign(null);
             return;
         }
@@ -161,6 +169,12 @@ internal static class ValueReader
             }
 
             value = type == typeof(float) ? (object)el.GetSingle() : el.GetDouble();
+            if (value is float f1 && !float.IsFinite(f1) || value is double d1 && !double.IsFinite(d1))
+            {
+                error = $"{el.GetRawText()} is too large a number";
+                return false;
+            }
+
             return true;
         }
 
@@ -298,11 +312,34 @@ internal static class ValueReader
                 return false;
             }
 
-            list[i++] = item.GetSingle();
+            list[i] = item.GetSingle();
+            if (!float.IsFinite(list[i++]))
+            {
+                return false;
+            }
         }
 
         values = list;
         return true;
+    }
+
+    /// <summary>What a field of <paramref name="type"/> expects when null is not allowed for it; null when it may be null.</summary>
+    private static string? NullRefused(Type type)
+    {
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            return "a list";
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            return "an object";
+        }
+
+        var reference = type == typeof(string) || type == typeof(object) || type == typeof(SceneObject) || type == typeof(Transform)
+            || typeof(Component).IsAssignableFrom(type) || typeof(Asset).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type)
+            || type == typeof(SceneCallbackList) || type.IsInterface || type.IsAbstract;
+        return reference ? null : $"an object of {type.Name}";
     }
 
     private static void ReadReference(JsonElement el, Type type, FieldSite site, LoadJob job, Action<object?> assign)

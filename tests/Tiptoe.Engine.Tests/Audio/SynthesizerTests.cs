@@ -123,6 +123,43 @@ public class SynthesizerTests
         Assert.Equal(1f, content.Load<AudioMixerGroup>("audio/mixer/Sounds").Gain);
     }
 
+    [Theory]
+    [InlineData("""{ "beats": 100000, "voices": [ { "notes": "C4" } ] }""", "\"beats\"")]
+    [InlineData("""{ "beats": 2000, "voices": [ { "notes": "C4" } ] }""", "\"beats\"")]
+    [InlineData("""{ "tempo": 1e-30, "voices": [ { "notes": "C4" } ] }""", "\"tempo\"")]
+    [InlineData("""{ "voices": [ { "notes": "C4:1e9" } ] }""", "\"voices[0]\"")]
+    [InlineData("""{ "voices": [ { "notes": "C4", "repeat": 2000000000 } ] }""", "\"voices[0].repeat\"")]
+    [InlineData("""{ "voices": [ { "notes": "C4" }, { "notes": "C4", "start": 1e30 } ] }""", "\"voices[1].start\"")]
+    [InlineData("""{ "voices": [ { "notes": "C4", "envelope": [0.01, 0.1, 1, 1e9] } ] }""", "\"voices[0].envelope[3]\"")]
+    [InlineData("""{ "voices": [ { "notes": "C4:200" } ] }""", "\"voices[0]\"")]
+    [InlineData("""{ "voices": null }""", "\"voices\"")]
+    [InlineData("""{ "voices": [ null ] }""", "\"voices[0]\"")]
+    [InlineData("""{ "voices": [ { "notes": null } ] }""", "\"voices[0].notes\"")]
+    [InlineData("""{ "echo": null, "voices": [] }""", "\"echo\"")]
+    [InlineData("""{ "voices": [ { "notes": "C4", "envelope": null } ] }""", "\"voices[0].envelope\"")]
+    [InlineData("""{ "voices": [ { "notes": "C4", "formants": [ null ] } ] }""", "\"voices[0].formants[0]\"")]
+    public void A_recipe_too_long_to_render_or_with_a_null_is_an_error_naming_its_field_and_renders_nothing_big(string json, string field)
+    {
+        var errors = new List<string>();
+        var recipe = SoundRecipeImporter.Parse(json, errors);
+        Assert.NotNull(recipe);
+
+        var clip = SoundSynthesizer.Render("huge", recipe!, errors);
+
+        Assert.Contains(errors, e => e.StartsWith("huge: " + field, StringComparison.Ordinal));
+        Assert.True(clip.Frames <= SoundRecipeLimits.MaxClipSeconds * clip.SampleRate, $"{clip.Frames} frames");
+    }
+
+    [Fact]
+    public void A_recipe_just_inside_the_bounds_still_renders_in_full()
+    {
+        var errors = new List<string>();
+        var clip = SoundSynthesizer.Render("long", Recipe("""{ "tempo": 60, "voices": [ { "notes": "C4:59", "envelope": [0.01, 0.1, 1, 0.5] } ] }"""), errors);
+
+        Assert.Empty(errors);
+        Assert.True(clip.Length > 59f, $"{clip.Length} s");
+    }
+
     private static SoundRecipe Recipe(string json)
     {
         var errors = new List<string>();

@@ -50,4 +50,35 @@ public class ContentShapeErrorTests
 
         Assert.Contains(e.Errors, x => x.File == file && x.Field == field);
     }
+
+    [Theory]
+    [InlineData("""{ "type": "AnimationClip", "tracks": null }""", "tracks")]
+    [InlineData("""{ "type": "AnimationClip", "tracks": [ null ] }""", "tracks[0]")]
+    [InlineData("""{ "type": "AnimationClip", "tracks": [ { "path": "", "property": "position", "keys": null } ] }""", "tracks[0].keys")]
+    [InlineData("""{ "type": "AnimatorController", "states": null }""", "states")]
+    [InlineData("""{ "type": "AnimatorController", "states": [ { "name": "Idle", "transitions": null } ] }""", "states[0].transitions")]
+    public void ANullWhereAListOrAnObjectIsExpected_IsAnErrorNamingTheField(string text, string field)
+    {
+        using var w = new TestWorld();
+        using var c = new ContentFixture().Write("assets/thing.json", text);
+        var db = new ContentDatabase(c.Root);
+
+        var e = Assert.Throws<ContentLoadException>(() => db.Load<Asset>("thing"));
+
+        Assert.Contains(e.Errors, x => x.File == "assets/thing.json" && x.Field == field && x.Message.Contains("null"));
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "A", "position": [0, 1e39, 0] }""", "position")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "SphereCollider", "radius": 1e39 } ] }""", "radius")]
+    public void ANumberTooLargeForItsField_IsAnErrorNamingTheField(string node, string field)
+    {
+        using var w = new TestWorld();
+        using var c = new ContentFixture().Write("scenes/big.scene.json", $$"""{ "objects": [ {{node}} ] }""");
+        var db = new ContentDatabase(c.Root);
+
+        var e = Assert.Throws<ContentLoadException>(() => db.LoadScene("scenes/big"));
+
+        Assert.Contains(e.Errors, x => x.Field.EndsWith(field, StringComparison.Ordinal));
+    }
 }
