@@ -23,6 +23,9 @@ public sealed class Preferences
     /// <summary>Appended to the file's path for the temporary file a save writes first.</summary>
     public const string TempSuffix = ".tmp";
 
+    /// <summary>Appended to a key whose value in the file was of neither kind: the value is kept there as its JSON text.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
     private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _unreadableInPlace;
 
@@ -121,11 +124,22 @@ public sealed class Preferences
         }
 
         var temp = FilePath + TempSuffix;
+        var created = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var target = Target();
+
+            // Whatever is at the temporary name (a crash's half file, a link planted there) goes, and the
+            // file is made new: opening an existing one would write through a link to wherever it points.
+            if (File.Exists(temp) || new FileInfo(temp).LinkTarget != null)
             {
+                File.Delete(temp);
+            }
+
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                created = true;
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = ReadableJson.Encoder }))
                 {
                     Write(writer);
@@ -135,15 +149,42 @@ public sealed class Preferences
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
-            TryDelete(temp);
+            if (created)
+            {
+                TryDelete(temp);
+            }
+
             return false;
         }
+    }
+
+    /// <summary>
+    /// The file a save replaces: the preferences file, or the file its link points to when that stays
+    /// inside the data folder (a player's own arrangement, kept as a link).
+    /// </summary>
+    /// <exception cref="IOException">The link points out of the data folder, where the game writes nothing.</exception>
+    private string Target()
+    {
+        var info = new FileInfo(FilePath!);
+        if (info.LinkTarget == null)
+        {
+            return FilePath!;
+        }
+
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetDirectoryName(FilePath)!) + Path.DirectorySeparatorChar;
+        var final = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+        if (final == null || !Path.GetFullPath(final).StartsWith(folder, StringComparison.Ordinal))
+        {
+            throw new IOException($"{FilePath} is a link to {info.LinkTarget}, outside the data folder; the game writes only inside it");
+        }
+
+        return Path.GetFullPath(final);
     }
 
     private void Write(Utf8JsonWriter writer)
@@ -166,14 +207,15 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
+        // A dangling link is no file, yet it is the player's: it is set aside like an unreadable one.
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath) && new FileInfo(FilePath!).LinkTarget == null)
         {
             return;
         }
 
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            var bytes = DataFile.Read(FilePath!);
 
             // A file saved by a text editor may start with a byte-order mark; it is still the player's file.
             var text = bytes.AsMemory();
@@ -182,7 +224,10 @@ public sealed class Preferences
                 text = text[3..];
             }
 
-            Read(text, _values);
+            foreach (var (key, reason) in Read(text, _values))
+            {
+                Log.Error($"Preferences in {FilePath}: \"{key}\" {reason}; the value is kept under \"{KeepAside(key)}\" and the rest is read");
+            }
         }
         // InvalidOperationException: a key or string that is not UTF-8, or a lone surrogate, which the
         // parser accepts and only reading the text refuses.
@@ -193,9 +238,14 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>Reads the file's object; anything but an object of strings and 32-bit integers is unreadable.</summary>
-    private static void Read(ReadOnlyMemory<byte> bytes, SortedDictionary<string, object> into)
+    /// <summary>
+    /// Reads the file's object value by value; a value that is neither a string nor a 32-bit integer is
+    /// put under its key as the JSON text it holds and returned with the reason, to be kept aside on its own.
+    /// </summary>
+    /// <exception cref="FormatException">The file is not an object.</exception>
+    private static List<(string Key, string Reason)> Read(ReadOnlyMemory<byte> bytes, SortedDictionary<string, object> into)
     {
+        var odd = new List<(string Key, string Reason)>();
         using var doc = JsonDocument.Parse(bytes, Content.JsonFile.Options);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
@@ -213,9 +263,30 @@ public sealed class Preferences
                     into[p.Name] = i;
                     break;
                 default:
-                    throw new FormatException($"\"{p.Name}\" holds {p.Value.GetRawText()}, neither a string nor an integer");
+                    into[p.Name] = p.Value.GetRawText();
+                    odd.Add((p.Name, $"holds {Shorten(p.Value.GetRawText())}, neither a string nor an integer"));
+                    break;
             }
         }
+
+        return odd;
+    }
+
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..77] + "...";
+
+    /// <summary>Moves the value of <paramref name="key"/> to a key of its own (the first free or equal one) and returns that key.</summary>
+    private string KeepAside(string key)
+    {
+        var raw = (string)_values[key];
+        _values.Remove(key);
+        var aside = key + UnreadableSuffix;
+        for (var n = 2; _values.TryGetValue(aside, out var held) && !Equals(held, raw); n++)
+        {
+            aside = $"{key}{UnreadableSuffix}-{n}";
+        }
+
+        _values[aside] = raw;
+        return aside;
     }
 
     private void SetAside(string reason)

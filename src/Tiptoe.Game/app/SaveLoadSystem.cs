@@ -95,6 +95,16 @@ public class SaveLoadSystem : IGameService
     private static void KeepUnreadable(string text, string reason)
     {
         var prefs = Preferences.Current;
+
+        // The same text found again at the next launch is kept once: copying it on every start would
+        // grow the preferences file by the whole save each time.
+        var kept = prefs.Keys.FirstOrDefault(k => k.StartsWith(UNREADABLE_KEY_PREFIX, StringComparison.Ordinal) && prefs.GetString(k) == text);
+        if (kept != null)
+        {
+            Log.Error($"The saved game could not be read ({reason}); a new game starts and the old text is already kept under the preference \"{kept}\"");
+            return;
+        }
+
         var stamped = UNREADABLE_KEY_PREFIX + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var key = stamped;
         for (var n = 2; prefs.HasKey(key) && prefs.GetString(key) != text; n++)

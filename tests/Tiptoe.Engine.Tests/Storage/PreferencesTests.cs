@@ -101,9 +101,6 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{ \"key\": \"unterminated")]
     [InlineData("[1, 2, 3]")]
     [InlineData("\"just a string\"")]
-    [InlineData("{ \"key\": 1.5 }")]
-    [InlineData("{ \"key\": 99999999999 }")]
-    [InlineData("{ \"key\": { \"nested\": 1 } }")]
     [InlineData("")]
     [InlineData("{ \"key\": \"\\ud800\" }")] // a lone surrogate, which has no text
     public void AnUnreadableFile_IsKeptAside_Logged_AndTheStoreStartsEmpty(string text)
@@ -249,4 +246,129 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("{\"id\":\"1\"}", doc.RootElement.GetProperty("key").GetString());
         Assert.Equal(1, doc.RootElement.GetProperty("SM_MusicMute").GetInt32());
     }
+
+    [Theory]
+    [InlineData("1.0")]
+    [InlineData("99999999999")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("{ \"nested\": 1 }")]
+    [InlineData("[1, 2]")]
+    public void OneValueOfNeitherKind_IsKeptAsideOnItsOwn_AndTheRestIsRead(string odd)
+    {
+        File.WriteAllText(PrefsPath, $$"""{ "key": "{\"level\":\"3\",\"id\":\"7\"}", "SM_SoundMute": 1, "SM_MusicMute": {{odd}} }""");
+
+        var prefs = Preferences.InFolder(_folder.Root);
+
+        Assert.Equal("{\"level\":\"3\",\"id\":\"7\"}", prefs.GetString("key"));
+        Assert.Equal(1, prefs.GetInt("SM_SoundMute"));
+        Assert.False(prefs.HasKey("SM_MusicMute"));
+        Assert.Equal(odd, prefs.GetString("SM_MusicMute" + Preferences.UnreadableSuffix));
+        Assert.Null(prefs.SetAsidePath);
+        Assert.True(File.Exists(PrefsPath));
+        var error = Assert.Single(Errors);
+        Assert.Contains("\"SM_MusicMute\"", error);
+
+        // Kept once: saved and read again, the value stays under its own key and nothing is logged.
+        Assert.True(prefs.Save());
+        var reread = Preferences.InFolder(_folder.Root);
+        Assert.Equal(odd, reread.GetString("SM_MusicMute" + Preferences.UnreadableSuffix));
+        Assert.Single(Errors);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    [InlineData("folder")]
+    [InlineData("dangling")]
+    public async Task APrefsFileThatIsNoPlainFile_IsSetAsideOrLeft_Logged_AndTheStartGoesOn(string kind)
+    {
+        switch (kind)
+        {
+            case "fifo":
+                Assert.Equal(0, MakeFifo(PrefsPath, 0x1B6));
+                break;
+            case "device":
+                File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+                break;
+            case "folder":
+                Directory.CreateDirectory(PrefsPath);
+                break;
+            default:
+                File.CreateSymbolicLink(PrefsPath, Path.Combine(_folder.Root, "nowhere.json"));
+                break;
+        }
+
+        // A read that waits for ever fails the test by the time-out rather than hanging the run.
+        var prefs = await Task.Run(() => Preferences.InFolder(_folder.Root)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Empty(prefs.Keys);
+        Assert.NotEmpty(Errors);
+        if (kind == "folder")
+        {
+            // A folder cannot be moved aside as a file; it stays, and the store does not save over it.
+            Assert.True(Directory.Exists(PrefsPath));
+            Assert.False(prefs.Save());
+        }
+        else
+        {
+            Assert.NotNull(prefs.SetAsidePath);
+            Assert.False(File.Exists(PrefsPath) || new FileInfo(PrefsPath).LinkTarget != null);
+        }
+    }
+
+    [Fact]
+    public void ATemporaryFileThatIsALink_IsReplaced_AndTheFileItPointedToIsUntouched()
+    {
+        using var outside = new ContentFixture();
+        var victim = Path.Combine(outside.Root, "victim.txt");
+        File.WriteAllText(victim, "not the game's");
+        File.CreateSymbolicLink(PrefsPath + Preferences.TempSuffix, victim);
+        var prefs = Preferences.InFolder(_folder.Root);
+        prefs.SetInt("x", 1);
+
+        Assert.True(prefs.Save());
+
+        Assert.Equal("not the game's", File.ReadAllText(victim));
+        Assert.Equal(1, Preferences.InFolder(_folder.Root).GetInt("x"));
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+    }
+
+    [Fact]
+    public void APrefsFileLinkedInsideTheDataFolder_IsWrittenThroughAndStaysALink()
+    {
+        var real = Path.Combine(_folder.Root, "mine", "prefs-real.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, "{ \"x\": 1 }");
+        File.CreateSymbolicLink(PrefsPath, real);
+        var prefs = Preferences.InFolder(_folder.Root);
+        Assert.Equal(1, prefs.GetInt("x"));
+        prefs.SetInt("x", 2);
+
+        Assert.True(prefs.Save());
+
+        Assert.Equal(real, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(2, new Preferences(real).GetInt("x"));
+    }
+
+    [Fact]
+    public void APrefsFileLinkedOutsideTheDataFolder_IsReadButNeverWrittenThrough()
+    {
+        using var outside = new ContentFixture();
+        var elsewhere = Path.Combine(outside.Root, "prefs.json");
+        File.WriteAllText(elsewhere, "{ \"x\": 1 }");
+        File.CreateSymbolicLink(PrefsPath, elsewhere);
+        var prefs = Preferences.InFolder(_folder.Root);
+        Assert.Equal(1, prefs.GetInt("x"));
+        prefs.SetInt("x", 2);
+
+        Assert.False(prefs.Save());
+
+        Assert.Equal("{ \"x\": 1 }", File.ReadAllText(elsewhere));
+        Assert.Equal(elsewhere, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Contains(Errors, e => e.Contains("outside the data folder"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 }

@@ -110,4 +110,25 @@ public class SaveLoadSystemTests
         Assert.Equal(stored, reread.GetString(keptKey));
         Assert.Single(w.Errors, e => e.Contains(keptKey));
     }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("""{"level":"3","id":"two"}""")]
+    public void AnUnreadableSaveAlreadyKeptAtAnEarlierLaunch_IsNotKeptAgain(string stored)
+    {
+        using var w = new TestWorld(buildScenes: 4);
+        const string Earlier = SaveLoadSystem.UNREADABLE_KEY_PREFIX + "20200101T000000Z";
+        Preferences.Current.SetString(Earlier, stored);
+        Preferences.Current.Save();
+
+        for (var launch = 0; launch < 3; launch++)
+        {
+            Preferences.Current = Preferences.InFolder(w.Folder);
+            Assert.True(Load(stored).IsFirstGame);
+        }
+
+        var reread = Preferences.InFolder(w.Folder);
+        Assert.Equal(Earlier, Assert.Single(reread.Keys, k => k.StartsWith(SaveLoadSystem.UNREADABLE_KEY_PREFIX)));
+        Assert.Equal(3, w.Errors.Count(e => e.Contains(Earlier)));
+    }
 }
