@@ -6,7 +6,7 @@ public sealed class ClipExportTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tiptoe-clips-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void Every_recipe_becomes_a_wav_file_with_sound_in_it()
+    public void EveryRecipe_BecomesAWavFileWithSoundInIt()
     {
         var run = GameProcess.Run("--export-clips", _folder);
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -38,7 +38,7 @@ public sealed class ClipExportTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_recipe_is_named_and_fails_the_export()
+    public void ABrokenRecipe_IsNamed_AndFailsTheExport()
     {
         var content = Path.Combine(_folder, "content");
         Directory.CreateDirectory(Path.Combine(content, "audio"));

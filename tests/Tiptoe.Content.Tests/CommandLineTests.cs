@@ -28,7 +28,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void EveryValueIsRead()
+    public void EveryValue_IsRead()
     {
         var data = Path.GetTempPath();
         var o = Parse(

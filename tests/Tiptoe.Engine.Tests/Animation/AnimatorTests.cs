@@ -41,7 +41,7 @@ public class AnimatorTests
     };
 
     [Fact]
-    public void Bool_float_and_trigger_parameters_drive_their_transitions()
+    public void BoolFloatAndTriggerParameters_DriveTheirTransitions()
     {
         using var world = new TestWorld();
         var a = AnimatorOn(world, Controller());
@@ -69,7 +69,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_trigger_stays_set_until_a_transition_consumes_it_and_fires_once()
+    public void ATrigger_StaysSet_UntilATransitionConsumesIt_AndFiresOnce()
     {
         using var world = new TestWorld();
         var a = AnimatorOn(world, Controller());
@@ -96,7 +96,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void An_any_state_transition_does_not_restart_its_own_target()
+    public void AnAnyStateTransition_DoesNotRestartItsOwnTarget()
     {
         using var world = new TestWorld();
         var a = AnimatorOn(world, Controller());
@@ -111,7 +111,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Play_switches_at_once_and_writes_the_pose()
+    public void Play_SwitchesAtOnce_AndWritesThePose()
     {
         using var world = new TestWorld();
         var a = AnimatorOn(world, Controller());
@@ -127,7 +127,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Play_of_the_state_already_playing_goes_on_and_a_time_restarts_it()
+    public void PlayOfTheStateAlreadyPlaying_GoesOn_AndATimeRestartsIt()
     {
         using var world = new TestWorld();
         Recording.Calls.Clear();
@@ -150,7 +150,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void State_behaviours_are_told_of_entry_and_exit_in_order()
+    public void StateBehaviours_AreToldOfEntryAndExit_InOrder()
     {
         using var world = new TestWorld();
         Recording.Calls.Clear();
@@ -193,7 +193,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Each_animator_gets_its_own_copy_of_a_state_behaviour_with_the_controller_fields()
+    public void EachAnimator_GetsItsOwnCopyOfAStateBehaviourWithTheControllerFields()
     {
         using var world = new TestWorld();
         Counting.Seen.Clear();
@@ -212,7 +212,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_cross_fade_blends_the_two_poses_by_elapsed_time()
+    public void ACrossFade_BlendsTheTwoPosesByElapsedTime()
     {
         using var world = new TestWorld();
         var c = Controller();
@@ -230,7 +230,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_blended_state_mixes_its_clips_by_the_float_parameter()
+    public void ABlendedState_MixesItsClipsByTheFloatParameter()
     {
         using var world = new TestWorld();
         var c = new AnimatorController
@@ -256,7 +256,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Blending_rotations_keyed_either_side_of_north_turns_the_short_way()
+    public void BlendingRotationsKeyedEitherSideOfNorth_TurnsTheShortWay()
     {
         using var world = new TestWorld();
         AnimationClip Yaw(float y) => Clip(1f, true, Track("", "rotation", [0f, 0f, y, 0f]));
@@ -271,7 +271,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_paused_game_freezes_the_pose_unless_the_animator_runs_in_real_time()
+    public void APausedGame_FreezesThePose_UnlessTheAnimatorRunsInRealTime()
     {
         using var world = new TestWorld();
         var clip = Clip(2f, false, Track("", "position", [0f, 0f, 0f, 0f], [2f, 2f, 0f, 0f]));
@@ -287,7 +287,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Unknown_parameters_and_unbindable_tracks_are_reported_once_and_the_rest_still_plays()
+    public void UnknownParametersAndUnbindableTracks_AreReportedOnce_AndTheRestStillPlays()
     {
         using var world = new TestWorld();
         var clip = Clip(1f, true,
@@ -312,7 +312,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Controller_errors_name_the_missing_state_or_parameter()
+    public void ControllerErrors_NameTheMissingStateOrParameter()
     {
         var c = new AnimatorController
         {
@@ -326,7 +326,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Exit_time_waits_for_the_clip_even_when_conditions_hold()
+    public void ExitTime_WaitsForTheClipEven_WhenConditionsHold()
     {
         using var world = new TestWorld();
         var c = Controller();

@@ -35,7 +35,7 @@ public class ClipEventTests
     }
 
     [Fact]
-    public void A_looping_clip_calls_its_events_once_per_pass_at_their_times()
+    public void ALoopingClip_CallsItsEventsOncePerPassAtTheirTimes()
     {
         var clip = Clip(1f, true, Track("", "Footsteps.level", [0f, 0f]));
         clip.events.Add(new AnimationEvent { time = 0f, method = "Step" });
@@ -47,7 +47,7 @@ public class ClipEventTests
     }
 
     [Fact]
-    public void A_clip_played_once_calls_its_events_once_and_a_left_state_calls_none()
+    public void AClipPlayedOnce_CallsItsEventsOnce_AndALeftStateCallsNone()
     {
         var once = Clip(1f, false, Track("", "Footsteps.level", [0f, 0f]));
         once.events.Add(new AnimationEvent { time = 0.75f, method = "Volume", arg = "0.5" });
@@ -70,7 +70,7 @@ public class ClipEventTests
     }
 
     [Fact]
-    public void An_event_no_component_offers_is_reported_once()
+    public void AnEventNoComponentOffers_IsReportedOnce()
     {
         var clip = Clip(0.5f, true, Track("", "Footsteps.level", [0f, 0f]));
         clip.events.Add(new AnimationEvent { time = 0.1f, method = "Jump" });
@@ -84,7 +84,7 @@ public class ClipEventTests
     }
 
     [Fact]
-    public void Stepping_an_animator_allocates_nothing()
+    public void SteppingAnAnimator_AllocatesNothing()
     {
         var clip = Clip(1f, true,
             Track("", "position", [0f, 0f, 0f, 0f], [1f, 1f, 0f, 0f]),

@@ -36,7 +36,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void Tracks_set_values_at_their_keys_and_interpolate_between_them()
+    public void Tracks_SetValuesAtTheirKeys_AndInterpolateBetweenThem()
     {
         var clip = Clip(2f, false,
             Track("Hips/Arm", "position", [0f, 0f, 0f, 0f], [1f, 2f, 0f, -2f], [2f, 2f, 4f, -2f]),
@@ -72,7 +72,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void Stepped_tracks_hold_each_key_and_looping_clips_wrap()
+    public void SteppedTracks_HoldEachKey_AndLoopingClipsWrap()
     {
         var clip = Clip(1f, true,
             new AnimationTrack { path = "Hips/Arm", property = "Glow.intensity", interpolation = Interpolation.Step, keys = [[0f, 1f], [0.5f, 3f]] },
@@ -90,7 +90,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void A_null_link_in_a_member_path_is_skipped()
+    public void ANullLinkInAMemberPath_IsSkipped()
     {
         var clip = Clip(1f, true, Track("Hips/Arm", "Glow.shade.color", [0f, 0f, 1f, 0f]));
         var (world, _, _, glow) = Rig(clip);
@@ -101,7 +101,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void Malformed_keys_are_content_errors()
+    public void MalformedKeys_AreContentErrors()
     {
         var clip = Clip(1f, false,
             Track("", "position", [0f, 1f, 2f, 3f], [1f, 1f]),

@@ -47,7 +47,7 @@ public sealed class ContentFormatTests : IDisposable
     }
 
     [Fact]
-    public void Clips_controllers_and_sequences_load_from_their_json()
+    public void ClipsControllersAndSequences_LoadFromTheirJson()
     {
         var content = new ContentDatabase(_root);
         var clip = content.Load<AnimationClip>("animation/wave");
@@ -72,7 +72,7 @@ public sealed class ContentFormatTests : IDisposable
     }
 
     [Fact]
-    public void A_controller_naming_a_missing_state_fails_to_load_with_the_reason()
+    public void AControllerNamingAMissingState_FailsToLoadWithTheReason()
     {
         Write("assets/animation/broken.json", """
             { "type": "AnimatorController", "states": [ { "name": "A", "transitions": [ { "to": "B" } ] } ] }

@@ -13,7 +13,7 @@ namespace Tiptoe.Engine.Tests.Animation;
 public class EngineTypesTests
 {
     [Fact]
-    public void A_clip_drives_a_light_an_image_s_fill_and_colour_and_a_material_colour()
+    public void AClip_DrivesALightAnImagesFillAndColour_AndAMaterialColour()
     {
         using var world = new TestWorld();
         var root = SceneObject.Create("Screen");
@@ -37,7 +37,7 @@ public class EngineTypesTests
     }
 
     [Fact]
-    public void Widget_and_sprite_tweens_move_a_rect_transform_and_colour_a_sprite()
+    public void WidgetAndSpriteTweens_MoveARectTransform_AndColourASprite()
     {
         using var world = new TestWorld();
         var panel = SceneObject.Create("Panel").AddComponent<RectTransform>();

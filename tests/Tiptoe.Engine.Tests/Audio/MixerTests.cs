@@ -36,7 +36,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Two_sounds_played_once_on_one_source_overlap_and_a_later_volume_reaches_both()
+    public void TwoSoundsPlayedOnceOnOneSource_Overlap_AndALaterVolumeReachesBoth()
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -52,7 +52,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Voices_of_a_clip_count_its_playing_voices_until_they_stop()
+    public void VoicesOfAClip_CountItsPlayingVoices_UntilTheyStop()
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -69,7 +69,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Play_replaces_the_source_s_own_clip_but_leaves_its_play_once_voices()
+    public void Play_ReplacesTheSourcesOwnClip_ButLeavesItsPlayOnceVoices()
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -97,7 +97,7 @@ public class MixerTests
     [InlineData(-200f, 0f)]
     [InlineData(0f, 0.5f)]
     [InlineData(-6.0206f, 0.25f)]
-    public void A_group_s_exposed_decibels_attenuate_its_sources(float decibels, float expected)
+    public void AGroupsExposedDecibels_AttenuateItsSources(float decibels, float expected)
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -118,7 +118,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_master_volume_of_zero_silences_everything_and_one_restores_it()
+    public void AMasterVolumeOfZero_SilencesEverything_AndOneRestoresIt()
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -135,7 +135,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_muted_source_plays_on_silently()
+    public void AMutedSource_PlaysOnSilently()
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -152,7 +152,7 @@ public class MixerTests
     [InlineData(2f, 0.5f)]
     [InlineData(1f, 1f)]
     [InlineData(0.5f, 2f)]
-    public void Pitch_changes_how_long_a_clip_plays(float pitch, float seconds)
+    public void Pitch_ChangesHowLongAClipPlays(float pitch, float seconds)
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -168,7 +168,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Pitch_resamples_the_clip()
+    public void Pitch_ResamplesTheClip()
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -182,7 +182,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void The_voice_limit_drops_the_lowest_priority_from_the_mix_until_there_is_room()
+    public void TheVoiceLimit_DropsTheLowestPriorityFromTheMix_UntilThereIsRoom()
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -213,7 +213,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_full_pool_ends_its_least_important_voice_or_refuses_a_less_important_one()
+    public void AFullPool_EndsItsLeastImportantVoiceOrRefusesALessImportantOne()
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -237,7 +237,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Without_a_device_voices_move_on_in_real_time_and_end()
+    public void WithoutADevice_VoicesMoveOnInRealTime_AndEnd()
     {
         using var world = new TestWorld();
         var s = Source();
@@ -251,7 +251,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_looping_clip_wraps_and_a_disabled_source_stops()
+    public void ALoopingClip_Wraps_AndADisabledSourceStops()
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -269,7 +269,7 @@ public class MixerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_clip_without_samples_plays_nothing_and_leaves_the_mix_working(bool loop)
+    public void AClipWithoutSamples_PlaysNothing_AndLeavesTheMixWorking(bool loop)
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -287,7 +287,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Play_on_awake_starts_the_clip_when_the_object_becomes_active()
+    public void PlayOnAwake_StartsTheClip_WhenTheObjectBecomesActive()
     {
         using var world = new TestWorld();
         var obj = new SceneObject("Radio");
@@ -299,7 +299,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Stereo_clips_keep_their_channels()
+    public void StereoClips_KeepTheirChannels()
     {
         using var world = new TestWorld();
         var m = Mixer(world);
@@ -310,7 +310,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Rendering_allocates_nothing()
+    public void Rendering_AllocatesNothing()
     {
         using var world = new TestWorld();
         var m = Mixer(world);

@@ -21,7 +21,7 @@ public class SynthesizerTests
     [InlineData("Bb2", 116.541f)]
     [InlineData("C-1", 8.176f)]
     [InlineData("220", 220f)]
-    public void Pitches_are_note_names_or_hertz(string text, float hz)
+    public void Pitches_AreNoteNamesOrHertz(string text, float hz)
     {
         Assert.True(SoundSynthesizer.TryFrequency(text, out var f));
         Assert.Equal(hz, f, 2);
@@ -32,10 +32,10 @@ public class SynthesizerTests
     [InlineData("C")]
     [InlineData("")]
     [InlineData("-5")]
-    public void Other_text_is_not_a_pitch(string text) => Assert.False(SoundSynthesizer.TryFrequency(text, out _));
+    public void OtherText_IsNotAPitch(string text) => Assert.False(SoundSynthesizer.TryFrequency(text, out _));
 
     [Fact]
-    public void A_loop_is_exactly_its_beats_long_and_its_ring_out_continues_at_its_start()
+    public void ALoop_IsExactlyItsBeatsLong_AndItsRingOutContinuesAtItsStart()
     {
         var recipe = Recipe("""
             { "tempo": 120, "beats": 2, "loop": true, "voices": [
@@ -62,7 +62,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void Mistakes_in_a_recipe_are_reported_with_where_they_are()
+    public void MistakesInARecipe_AreReportedWithWhereTheyAre()
     {
         var errors = new List<string>();
         SoundSynthesizer.Render("bad", Recipe("""
@@ -81,7 +81,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void The_same_recipe_always_gives_the_same_samples()
+    public void TheSameRecipe_AlwaysGivesTheSameSamples()
     {
         const string Json = """{ "voices": [ { "wave": "Noise", "notes": "x:0.25" }, { "wave": "Saw", "notes": "C3:0.25", "noise": 0.3 } ] }""";
         var a = SoundSynthesizer.Render("a", Recipe(Json), new List<string>());
@@ -91,7 +91,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void Every_clip_the_game_names_loads_from_content_and_sounds()
+    public void EveryClipTheGameNames_LoadsFromContent_AndSounds()
     {
         var root = ContentDatabase.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
         SoundRecipeImporter.Register();
@@ -151,7 +151,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void A_recipe_just_inside_the_bounds_still_renders_in_full()
+    public void ARecipeJustInsideTheBounds_StillRendersInFull()
     {
         var errors = new List<string>();
         var clip = SoundSynthesizer.Render("long", Recipe("""{ "tempo": 60, "voices": [ { "notes": "C4:59", "envelope": [0.01, 0.1, 1, 0.5] } ] }"""), errors);

@@ -106,7 +106,7 @@ public class RaycastTests
     [InlineData(3f, 5f, 0f, 0f, -1f, 0f, 3.2f)]
     [InlineData(3f, -3f, 0f, 0f, 1f, 0f, 3f)]
     [InlineData(0f, 1f, 3f, 0f, 0f, -1f, 5.75f)]
-    public void RaysMeetCapsulesAndSpheresOnTheirSurface(float ox, float oy, float oz, float dx, float dy, float dz, float expected)
+    public void Rays_MeetCapsulesAndSpheresOnTheirSurface(float ox, float oy, float oz, float dx, float dy, float dz, float expected)
     {
         using var w = new TestWorld();
         var character = PhysicsFixture.Character(w, "Player", new Vector3(3f, 0f, 0f));

@@ -80,7 +80,7 @@ public class SequenceDirectorTests
         new() { name = "Pro", signals = keys.Select(k => new SignalKey { time = k.Time, method = k.Method, arg = k.Arg }).ToList() };
 
     [Fact]
-    public void The_stopped_notification_comes_once_at_the_end()
+    public void TheStoppedNotification_ComesOnceAtTheEnd()
     {
         using var s = new Stage();
         var stops = new List<double>();
@@ -99,7 +99,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void Stopping_raises_the_notification_once_where_the_sequence_is()
+    public void Stopping_RaisesTheNotificationOnceWhereTheSequenceIs()
     {
         using var s = new Stage();
         var stops = 0;
@@ -115,7 +115,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void Signals_call_the_bound_operation_at_their_times_with_their_arguments()
+    public void Signals_CallTheBoundOperationAtTheirTimesWithTheirArguments()
     {
         using var s = new Stage();
         s.Play(Signals((0f, "ChangeSpeed", null), (0.5f, "Say", "hello"), (0.5f, "Wait", "1.5"), (1f, "TeleportToPoint", "Point"), (1f, "Face", "Kitchen")));
@@ -134,7 +134,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void Signals_that_do_not_fit_their_operation_are_reported_and_the_rest_still_play()
+    public void SignalsThatDoNotFitTheirOperation_AreReported_AndTheRestStillPlay()
     {
         using var s = new Stage();
         s.Play(Signals((0.25f, "Fly", null), (0.25f, "Wait", "soon"), (0.25f, "TeleportToPoint", "Nowhere"), (0.5f, "Say", "still here")), new ActivationTrack { name = "Ghost" });
@@ -148,7 +148,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void An_activation_track_shows_its_object_during_its_spans_and_reverts_after()
+    public void AnActivationTrack_ShowsItsObjectDuringItsSpans_AndRevertsAfter()
     {
         using var s = new Stage();
         s.Prop.SetActive(false);
@@ -164,7 +164,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void A_clip_track_poses_its_object_between_keys_and_holds_the_end()
+    public void AClipTrack_PosesItsObjectBetweenKeys_AndHoldsTheEnd()
     {
         using var s = new Stage();
         SceneObject.Create("Door", s.Prop.Transform);
@@ -182,7 +182,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void A_path_track_moves_its_object_through_its_points_facing_the_way()
+    public void APathTrack_MovesItsObjectThroughItsPointsFacingTheWay()
     {
         using var s = new Stage();
         var walker = s.Director.bindings[0];
@@ -204,7 +204,7 @@ public class SequenceDirectorTests
     [Theory]
     [InlineData(true, 2f)]
     [InlineData(false, 7f)]
-    public void A_path_track_keeps_its_object_on_the_last_point_only_while_it_holds_its_end(bool holdEnd, float expectedX)
+    public void APathTrack_KeepsItsObjectOnTheLastPointOnly_WhileItHoldsItsEnd(bool holdEnd, float expectedX)
     {
         using var s = new Stage();
         s.Play(
@@ -222,7 +222,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void An_audio_track_plays_its_sound_once_at_its_time_and_a_stop_silences_it()
+    public void AnAudioTrack_PlaysItsSoundOnceAtItsTime_AndAStopSilencesIt()
     {
         using var s = new Stage();
         var source = s.Prop.AddComponent<AudioSource>();
@@ -239,7 +239,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void A_paused_game_holds_the_sequence()
+    public void APausedGame_HoldsTheSequence()
     {
         using var s = new Stage();
         s.Play(1f, Signals((0.5f, "ChangeSpeed", null)));
@@ -254,7 +254,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void A_looping_director_starts_again_and_never_stops_by_itself()
+    public void ALoopingDirector_StartsAgain_AndNeverStopsByItself()
     {
         using var s = new Stage();
         var stops = 0;
@@ -269,7 +269,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void A_signal_that_restarts_its_director_at_the_end_keeps_it_playing_without_a_stop()
+    public void ASignalThatRestartsItsDirectorAtTheEnd_KeepsItPlaying_WithoutAStop()
     {
         using var s = new Stage();
         var director = s.Pro.SceneObject.AddComponent<SequenceDirector>();
@@ -287,7 +287,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void Signals_can_play_an_animator_state_and_a_sound_from_the_scene()
+    public void Signals_CanPlayAnAnimatorState_AndASoundFromTheScene()
     {
         using var s = new Stage();
         var animator = s.Prop.AddComponent<Animator>();
@@ -305,7 +305,7 @@ public class SequenceDirectorTests
     }
 
     [Fact]
-    public void A_playing_sequence_measured_by_its_tracks_allocates_nothing_per_frame()
+    public void APlayingSequenceMeasuredByItsTracks_AllocatesNothingPerFrame()
     {
         using var s = new Stage();
         var clip = new AnimationClip { tracks = { new AnimationTrack { property = "scale", keys = [[0f, 1f, 1f, 1f], [1f, 2f, 2f, 2f]] } } };

@@ -33,7 +33,7 @@ public class TweenTests
     [InlineData(Ease.InOutSine, 0.5f)]
     [InlineData(Ease.InCubic, 0.125f)]
     [InlineData(Ease.OutBounce, 0.765625f)]
-    public void A_tween_follows_its_easing_and_ends_on_its_value_at_its_duration(Ease ease, float halfWay)
+    public void ATween_FollowsItsEasing_AndEndsOnItsValueAtItsDuration(Ease ease, float halfWay)
     {
         using var world = new TestWorld();
         var t = Obj();
@@ -52,7 +52,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Out_quad_is_the_default_easing()
+    public void OutQuad_IsTheDefaultEasing()
     {
         using var world = new TestWorld();
         var value = 0f;
@@ -62,7 +62,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void The_start_value_is_taken_when_the_tween_first_runs_after_its_delay()
+    public void TheStartValue_IsTaken_WhenTheTweenFirstRuns_AfterItsDelay()
     {
         using var world = new TestWorld();
         var t = Obj();
@@ -76,7 +76,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_height_tween_moves_only_the_world_height()
+    public void AHeightTween_MovesOnlyTheWorldHeight()
     {
         using var world = new TestWorld();
         var parent = Obj("P", new Vector3(0f, 1f, 0f));
@@ -89,7 +89,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_rotation_tween_turns_the_shortest_way()
+    public void ARotationTween_TurnsTheShortestWay()
     {
         using var world = new TestWorld();
         var t = Obj();
@@ -102,7 +102,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Widget_position_height_and_colour_tweens_reach_their_members_by_name()
+    public void WidgetPositionHeightAndColourTweens_ReachTheirMembersByName()
     {
         using var world = new TestWorld();
         var w = SceneObject.Create("W").AddComponent<Widget>();
@@ -119,7 +119,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void An_integer_tween_hands_each_new_whole_value_to_its_setter_and_ends_exactly()
+    public void AnIntegerTween_HandsEachNewWholeValueToItsSetter_AndEndsExactly()
     {
         using var world = new TestWorld();
         var seen = new List<int>();
@@ -136,7 +136,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_sequence_runs_its_steps_in_order_and_its_callback_after_them()
+    public void ASequence_RunsItsStepsInOrder_AndItsCallbackAfterThem()
     {
         using var world = new TestWorld();
         var events = new List<string>();
@@ -154,7 +154,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Joined_steps_run_together_and_intervals_wait()
+    public void JoinedSteps_RunTogether_AndIntervalsWait()
     {
         using var world = new TestWorld();
         var a = Obj("A");
@@ -171,7 +171,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void An_endless_back_and_forth_sequence_moves_between_its_two_heights()
+    public void AnEndlessBackAndForthSequence_MovesBetweenItsTwoHeights()
     {
         using var world = new TestWorld();
         var t = Obj("Marker", new Vector3(0f, 1f, 0f));
@@ -209,7 +209,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Killing_without_completing_leaves_the_value_and_completing_jumps_to_the_end()
+    public void KillingWithoutCompleting_LeavesTheValue_AndCompletingJumpsToTheEnd()
     {
         using var world = new TestWorld();
         var a = Obj("A");
@@ -236,7 +236,7 @@ public class TweenTests
     [InlineData(LoopType.Restart, 5, 2)]
     [InlineData(LoopType.Yoyo, 5, 3)]
     [InlineData(LoopType.Restart, 0, 1)]
-    public void Completing_an_endless_tween_ends_it_on_its_end_value_with_its_completion(LoopType type, int framesBefore, int expectedTicks)
+    public void CompletingAnEndlessTween_EndsItOnItsEndValueWithItsCompletion(LoopType type, int framesBefore, int expectedTicks)
     {
         using var world = new TestWorld();
         var t = Obj();
@@ -258,7 +258,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Killing_a_target_ends_all_its_tweens_and_only_those()
+    public void KillingATarget_EndsAllItsTweens_AndOnlyThose()
     {
         using var world = new TestWorld();
         var camera = Obj("Camera");
@@ -280,7 +280,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_linked_tween_ends_when_its_object_is_destroyed()
+    public void ALinkedTween_Ends_WhenItsObjectIsDestroyed()
     {
         using var world = new TestWorld();
         var arrow = Obj("Arrow");
@@ -301,7 +301,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_tween_linked_to_pause_while_inactive_waits_and_then_goes_on()
+    public void ATweenLinkedToPause_WhileInactiveWaits_AndThenGoesOn()
     {
         using var world = new TestWorld();
         var t = Obj();
@@ -316,7 +316,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Tweens_stand_still_while_game_time_is_stopped_unless_they_run_in_real_time()
+    public void Tweens_StandStill_WhileGameTimeIsStopped_UnlessTheyRunInRealTime()
     {
         using var world = new TestWorld();
         var scaled = 0f;
@@ -330,7 +330,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_tween_with_no_time_left_completes_in_the_next_frame()
+    public void ATweenWithNoTimeLeft_CompletesInTheNextFrame()
     {
         using var world = new TestWorld();
         var t = Obj();
@@ -344,7 +344,7 @@ public class TweenTests
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]
-    public void A_scale_shake_stays_within_its_strength_and_settles_on_the_start(float randomness)
+    public void AScaleShake_StaysWithinItsStrength_AndSettlesOnTheStart(float randomness)
     {
         using var world = new TestWorld();
         var t = Obj();
@@ -369,7 +369,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Running_tweens_allocate_nothing_per_frame()
+    public void RunningTweens_AllocateNothingPerFrame()
     {
         using var world = new TestWorld();
         var objects = Enumerable.Range(0, 50).Select(i => Obj("T" + i)).ToArray();

@@ -40,7 +40,7 @@ public class CutSceneHelperTests
     [InlineData(3.5f, 2.2f)]
     [InlineData(1f, 2.2f)]
     [InlineData(2.21f, 2.2f)]
-    public void Changing_speed_toggles_between_walking_and_hurrying(float before, float after)
+    public void ChangingSpeed_TogglesBetweenWalking_AndHurrying(float before, float after)
     {
         using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);
@@ -56,7 +56,7 @@ public class CutSceneHelperTests
     [InlineData(false, true, true, false)]
     [InlineData(false, false, false, true)]
     [InlineData(true, true, true, false)]
-    public void Switching_the_look_swaps_one_shown_for_one_hidden(bool shown1, bool shown2, bool after1, bool after2)
+    public void SwitchingTheLook_SwapsOneShownForOneHidden(bool shown1, bool shown2, bool after1, bool after2)
     {
         using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);
@@ -70,7 +70,7 @@ public class CutSceneHelperTests
     }
 
     [Fact]
-    public void Switching_the_look_twice_brings_back_the_first()
+    public void SwitchingTheLookTwice_BringsBackTheFirst()
     {
         using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);
@@ -84,7 +84,7 @@ public class CutSceneHelperTests
     }
 
     [Fact]
-    public void Teleporting_takes_the_points_position_and_facing()
+    public void Teleporting_TakesThePointsPosition_AndFacing()
     {
         using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);
@@ -97,7 +97,7 @@ public class CutSceneHelperTests
     }
 
     [Fact]
-    public void Walking_to_a_point_releases_a_stopped_agent_and_gets_there()
+    public void WalkingToAPoint_ReleasesAStoppedAgent_AndGetsThere()
     {
         using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);
@@ -113,7 +113,7 @@ public class CutSceneHelperTests
     }
 
     [Fact]
-    public void Changing_the_material_recolours_the_first_look_only()
+    public void ChangingTheMaterial_RecoloursTheFirstLookOnly()
     {
         using var w = new TestWorld(buildScenes: 4);
         var c = new Character(w);

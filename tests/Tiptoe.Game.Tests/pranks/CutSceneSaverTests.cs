@@ -16,7 +16,7 @@ public class CutSceneSaverTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_player_goes_to_the_hidden_place_and_into_the_hall_only_from_a_listed_room(Room playerRoom, Room[] rooms, bool moved)
+    public void ThePlayer_GoesToTheHiddenPlace_AndIntoTheHallOnlyFromAListedRoom(Room playerRoom, Room[] rooms, bool moved)
     {
         using var w = new TestWorld(buildScenes: 4);
         var start = new Vector3(2f, 0.5f, -1f);

@@ -9,7 +9,7 @@ public class EndGameTeleporterTests
     [InlineData(Room.Kitchen, 1f)]
     [InlineData(Room.Bedroom, 3f)]
     [InlineData(Room.LivingRoom, -1f)]
-    public void The_win_puts_the_player_on_the_last_point_listed_for_its_room_and_leaves_it_elsewhere(Room room, float expectedX)
+    public void TheWin_PutsThePlayerOnTheLastPointListedForItsRoom_AndLeavesItElsewhere(Room room, float expectedX)
     {
         using var w = new TestWorld(buildScenes: 4);
         var tracker = MakePlayer(w, new Vector3(-1f, 0f, 0f), room);

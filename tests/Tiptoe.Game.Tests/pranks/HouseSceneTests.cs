@@ -27,7 +27,7 @@ public class HouseSceneTests
         where T : class => scene.FindPath(path)!.GetComponent<T>();
 
     [Fact]
-    public void The_first_house_starts_with_its_pranks_waiting_its_places_open_and_the_Pro_on_its_route()
+    public void TheFirstHouse_StartsWithItsPranksWaitingItsPlacesOpen_AndTheProOnItsRoute()
     {
         using var w = new TestWorld();
         var scene = Open(w, "scenes/house1");
@@ -56,7 +56,7 @@ public class HouseSceneTests
     }
 
     [Fact]
-    public void On_the_prank_stage_the_Pro_walks_into_all_four_pranks_each_film_plays_and_the_level_is_won_once()
+    public void OnThePrankStageThePro_WalksIntoAllFourPranksEachFilmPlays_AndTheLevelIsWonOnce()
     {
         using var w = new TestWorld();
         var wins = 0;
@@ -107,7 +107,7 @@ public class HouseSceneTests
     }
 
     [Fact]
-    public void After_each_film_on_the_stage_the_Pro_walks_its_route_on_instead_of_standing()
+    public void AfterEachFilmOnTheStageThePro_WalksItsRouteOn_InsteadOfStanding()
     {
         using var w = new TestWorld();
         var scene = Open(w, "scenes/prank-stage");
@@ -123,7 +123,7 @@ public class HouseSceneTests
     }
 
     [Fact]
-    public void When_the_last_film_in_the_house_ends_the_level_is_won_once_and_the_Pro_stays_stopped_instead_of_resuming()
+    public void WhenTheLastFilmInTheHouseEnds_TheLevelIsWonOnce_AndTheProStaysStopped_InsteadOfResuming()
     {
         using var w = new TestWorld();
         var wins = 0;
@@ -165,7 +165,7 @@ public class HouseSceneTests
     }
 
     [Fact]
-    public void A_film_stopped_early_still_counts_and_only_the_last_count_wins()
+    public void AFilmStoppedEarly_StillCounts_AndOnlyTheLastCountWins()
     {
         using var w = new TestWorld();
         var wins = 0;

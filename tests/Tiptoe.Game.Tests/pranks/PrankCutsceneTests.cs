@@ -72,7 +72,7 @@ public class PrankCutsceneTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void The_cutscene_plays_every_track_and_ends_with_the_Pro_standing_free_and_the_level_camera_back(string prefab, string? furniture)
+    public void TheCutscene_PlaysEveryTrack_AndEndsWithTheProStandingFree_AndTheLevelCameraBack(string prefab, string? furniture)
     {
         using var w = new TestWorld(buildScenes: 4);
         Floor(w);

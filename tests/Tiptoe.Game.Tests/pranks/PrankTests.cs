@@ -9,7 +9,7 @@ namespace Tiptoe.Game.Tests.Pranks;
 public class PrankTests
 {
     [Fact]
-    public void Setting_the_prank_hides_its_objects_and_the_end_shows_only_those_flagged_again()
+    public void SettingThePrank_HidesItsObjects_AndTheEndShowsOnlyThoseFlaggedAgain()
     {
         using var w = new TestWorld(buildScenes: 4);
         var chair = new SceneObject("Chair");
@@ -36,7 +36,7 @@ public class PrankTests
     }
 
     [Fact]
-    public void The_cutscene_switches_the_trigger_off_plays_and_reports_its_end_once_while_the_prank_is_still_active()
+    public void TheCutscene_SwitchesTheTriggerOff_Plays_AndReportsItsEndOnce_WhileThePrankIsStillActive()
     {
         using var w = new TestWorld(buildScenes: 4);
         var prank = MakePrank(w, 2f);
@@ -58,7 +58,7 @@ public class PrankTests
     }
 
     [Fact]
-    public void A_cutscene_stopped_by_its_own_first_moment_still_reports_its_end()
+    public void ACutsceneStoppedByItsOwnFirstMoment_StillReportsItsEnd()
     {
         // Events keyed at 0 happen inside Play: a listener added after playing would miss this stop.
         using var w = new TestWorld(buildScenes: 4);
@@ -76,7 +76,7 @@ public class PrankTests
     }
 
     [Fact]
-    public void A_stopped_director_ends_the_prank_like_a_finished_one()
+    public void AStoppedDirector_EndsThePrankLikeAFinishedOne()
     {
         using var w = new TestWorld(buildScenes: 4);
         var prank = MakePrank(w, 10f);
@@ -94,7 +94,7 @@ public class PrankTests
     [Theory]
     [InlineData(Room.Kitchen, true)]
     [InlineData(Room.Bedroom, false)]
-    public void Starting_the_cutscene_saves_the_player_only_from_the_listed_rooms(Room playerRoom, bool moved)
+    public void StartingTheCutscene_SavesThePlayerOnlyFromTheListedRooms(Room playerRoom, bool moved)
     {
         using var w = new TestWorld(buildScenes: 4);
         var start = new Vector3(1f, 0f, 2f);
@@ -109,7 +109,7 @@ public class PrankTests
     }
 
     [Fact]
-    public void A_prank_without_cutscene_rooms_never_moves_the_player_and_needs_no_saver()
+    public void APrankWithoutCutsceneRooms_NeverMovesThePlayer_AndNeedsNoSaver()
     {
         using var w = new TestWorld(buildScenes: 4);
         var tracker = MakePlayer(w, new Vector3(1f, 0f, 2f), Room.Hall);

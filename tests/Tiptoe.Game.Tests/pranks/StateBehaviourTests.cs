@@ -23,7 +23,7 @@ public class StateBehaviourTests
     }
 
     [Fact]
-    public void The_effect_shows_under_the_default_bone_while_its_state_plays()
+    public void TheEffect_ShowsUnderTheDefaultBone_WhileItsStatePlays()
     {
         using var w = new TestWorld(buildScenes: 4);
         var animator = Character(w, """{ "type": "ParticleActivator", "_particlesName": "SneezeCloud" }""");
@@ -38,7 +38,7 @@ public class StateBehaviourTests
     }
 
     [Fact]
-    public void The_material_setter_recolours_the_body_on_the_second_child_when_its_state_starts()
+    public void TheMaterialSetter_RecoloursTheBodyOnTheSecondChild_WhenItsStateStarts()
     {
         using var w = new TestWorld(buildScenes: 4);
         var red = w.AddAsset("test/red", new Material());

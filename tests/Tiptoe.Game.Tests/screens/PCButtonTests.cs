@@ -93,7 +93,7 @@ public class PCButtonTests
     }
 
     [Fact]
-    public void AGamepadButtonActsAsTheKey()
+    public void AGamepadButton_ActsAsTheKey()
     {
         var (w, _, clicks, _, _) = Stage("Escape", pad: "Start");
         using var _ = w;
