@@ -91,6 +91,8 @@ internal static class HeadlessRunner
     {
         var content = GameSession.OpenContent(options.ContentDir);
         var errors = new List<ContentError>(content.ValidateAll());
+        errors.AddRange(GameSettings.Check(Path.Combine(content.Root, GameSession.SettingsFileName))
+            .Select(e => new ContentError(GameSession.SettingsFileName, string.Empty, string.Empty, e)));
         var scenes = 0;
         try
         {

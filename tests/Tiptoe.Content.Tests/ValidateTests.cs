@@ -122,4 +122,22 @@ public sealed class ValidateTests
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("build.json: file not found", run.Stdout);
     }
+
+    [Theory]
+    [InlineData("\"interstitialAdUnitId\": \"tiptoe-desktop-interstitial-1\"", "\"interstitialAdUnitId\": null", "\"ads.interstitialAdUnitId\" is null")]
+    [InlineData("\"seed\": 7", "\"seed\": 7, \"seed\": 8", "seed")]
+    public void BrokenContentSettings_AreListedByValidate_AndStopTheGameWithTheSameError(string find, string replace, string reason)
+    {
+        using var content = CopyOfTheRealContent();
+        Edit(content, "settings.json", find, replace);
+
+        var validate = GameProcess.Run("--validate", "--content", content.Root);
+        var headless = GameProcess.Run("--headless", "--frames", "2", "--content", content.Root);
+
+        Assert.True(validate.ExitCode == 1, validate.ToString());
+        Assert.Contains(validate.Stdout.Split('\n'), l => l.StartsWith("settings.json", StringComparison.Ordinal) && l.Contains(reason));
+        Assert.True(headless.ExitCode == 1, headless.ToString());
+        Assert.Contains(reason, headless.Stderr);
+        Assert.DoesNotContain("   at ", headless.Stderr);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tiptoe.Engine.Content;
 
 namespace Tiptoe.Engine.Services;
 
@@ -26,11 +27,27 @@ public sealed class GameSettings
 
     public static GameSettings Empty => new(new JsonObject());
 
-    /// <summary>Reads the content file and the data folder's override; a broken file is logged and skipped.</summary>
+    /// <summary>
+    /// Reads the content file and the data folder's override. A broken override is logged and skipped;
+    /// broken content settings are content errors.
+    /// </summary>
+    /// <exception cref="ContentLoadException">The content file is not valid settings (every error named).</exception>
     public static GameSettings Read(string? contentFile, string? overrideFile)
     {
-        var root = ReadObject(contentFile) ?? new JsonObject();
-        var over = ReadObject(overrideFile);
+        var contentErrors = new List<string>();
+        var root = ReadObject(contentFile, contentErrors) ?? new JsonObject();
+        if (contentErrors.Count > 0)
+        {
+            throw new ContentLoadException(contentErrors.Select(e => new ContentError(Path.GetFileName(contentFile!), string.Empty, string.Empty, e)).ToList());
+        }
+
+        var overrideErrors = new List<string>();
+        var over = ReadObject(overrideFile, overrideErrors);
+        foreach (var e in overrideErrors)
+        {
+            Log.Error($"Settings file {overrideFile} could not be read and is ignored: {e}");
+        }
+
         if (over != null)
         {
             foreach (var (key, value) in over.ToArray())
@@ -78,22 +95,76 @@ public sealed class GameSettings
         }
     }
 
-    private static JsonObject? ReadObject(string? file)
+    /// <summary>Every error of the settings file at <paramref name="file"/> (none when there is no file), as --validate lists them.</summary>
+    public static IReadOnlyList<string> Check(string file)
     {
-        if (file == null || !File.Exists(file))
+        var errors = new List<string>();
+        ReadObject(file, errors);
+        return errors;
+    }
+
+    /// <summary>The file's object, or null with the reasons in <paramref name="errors"/>: bad JSON, a key twice in one object, a null anywhere.</summary>
+    private static JsonObject? ReadObject(string? file, List<string> errors)
+    {
+        if (file == null || !(File.Exists(file) || Directory.Exists(file)))
         {
             return null;
         }
 
         try
         {
-            return JsonNode.Parse(File.ReadAllText(file), documentOptions: Content.JsonFile.Options) as JsonObject
-                ?? throw new JsonException("the file is not a JSON object");
+            var text = Storage.DataFile.ReadText(file);
+
+            // Parsed strictly first: the tree below only fails on a repeated key when that member is
+            // first touched, long after start-up.
+            using (JsonDocument.Parse(text, Content.JsonFile.Options with { AllowDuplicateProperties = false }))
+            {
+            }
+
+            if (JsonNode.Parse(text, documentOptions: Content.JsonFile.Options) is not JsonObject root)
+            {
+                errors.Add("the file is not a JSON object");
+                return null;
+            }
+
+            var before = errors.Count;
+            FindNulls(root, string.Empty, errors);
+            return errors.Count == before ? root : null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            Log.Error($"Settings file {file} could not be read and is ignored: {e.Message}");
+            errors.Add(Content.JsonFile.Describe(e));
             return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>No setting may be null: the code reading it expects a value, and a default is written by leaving it out.</summary>
+    private static void FindNulls(JsonNode? node, string path, List<string> errors)
+    {
+        switch (node)
+        {
+            case null:
+                errors.Add($"\"{path}\" is null; leave a setting out for its default");
+                break;
+            case JsonObject o:
+                foreach (var (k, v) in o)
+                {
+                    FindNulls(v, path.Length == 0 ? k : path + "." + k, errors);
+                }
+
+                break;
+            case JsonArray a:
+                for (var i = 0; i < a.Count; i++)
+                {
+                    FindNulls(a[i], $"{path}[{i}]", errors);
+                }
+
+                break;
         }
     }
 }

@@ -132,10 +132,10 @@ public sealed class Localization
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(_settingsFile));
+            using var doc = JsonDocument.Parse(Storage.DataFile.ReadText(_settingsFile));
             return doc.RootElement.GetProperty("language").GetString();
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Language setting {_settingsFile} could not be read: {e.Message}");
             return null;

@@ -51,4 +51,36 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Играть", localization.Translate("Play"));
         Assert.Contains(_world.Warnings, m => m.Contains("Language setting not saved"));
     }
+
+    [NotAsRootFact]
+    public void ALanguageFileTheUserMayNotRead_IsLoggedAndSkipped()
+    {
+        File.WriteAllText(SettingsFile, "{ \"language\": \"English\" }");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(SettingsFile, UnixFileMode.None);
+        }
+
+        var localization = Make("ru_RU.UTF-8");
+
+        Assert.Equal("Russian", localization.Current.Name);
+        Assert.Contains(_world.Warnings, w => w.Contains(SettingsFile));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("device")]
+    public void ALanguageFileThatIsNoPlainFile_IsSkipped_WithoutReadingForEver(string kind)
+    {
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(SettingsFile);
+        }
+        else
+        {
+            File.CreateSymbolicLink(SettingsFile, "/dev/zero");
+        }
+
+        Assert.Equal("Russian", Make("ru_RU.UTF-8").Current.Name);
+    }
 }
