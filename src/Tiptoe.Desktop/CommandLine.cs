@@ -29,6 +29,7 @@ internal static class CommandLine
         new("--frame-stats", "N", "with a window: draw unthrottled and print the median frame time of every N frames", (o, v) => o.FrameStats = PositiveInt(v)),
         new("--record", "FILE", "record the input of the run, its scene and the options that start it, to this file (its folder is made)", (o, v) => o.Record = NonEmpty(v)),
         new("--replay", "FILE", "play the input recorded in this file instead of the keyboard; headless, at the recorded frame durations, in the recorded scene", (o, v) => o.Replay = NonEmpty(v)),
+        new("--play-plan", "FILE", "play a level's plan (content/plans/NAME.plan.json, or plans/NAME) in its scene by the bot; headless: print the outcome, exit 0 when it is the expected one", (o, v) => o.PlayPlan = NonEmpty(v)),
         new("--export-clips", "DIR", "write every sound clip of the content as a WAV file into DIR and exit", (o, v) => o.ExportClips = NonEmpty(v)),
         new("--no-analytics", null, "send no analytics events (nothing is written to analytics.jsonl)", (o, _) => o.NoAnalytics = true),
         new("--help", null, "show this list and exit", (_, _) => { }),
@@ -163,6 +164,11 @@ internal static class CommandLine
         if (o.Replay != null && !o.Headless)
         {
             return "--replay plays a recording headless; add --headless";
+        }
+
+        if (o.PlayPlan != null && (o.Replay != null || o.SceneFile != null || given.Contains("--scene")))
+        {
+            return "--play-plan plays in the plan's own scene; leave out --scene, --scene-file and --replay";
         }
 
         if (o.Screenshot != null && o.Headless)

@@ -38,6 +38,9 @@ internal sealed class LaunchOptions
 
     public string? ExportClips { get; set; }
 
+    /// <summary>The plan the bot plays (--play-plan).</summary>
+    public string? PlayPlan { get; set; }
+
     public bool NoAnalytics { get; set; }
 
     /// <summary>With a window: print the median frame time of every this many frames, drawing unthrottled.</summary>

@@ -49,9 +49,20 @@ internal static class Program
                 return ClipExporter.Run(GameSession.OpenContent(options.ContentDir).Root, options.ExportClips);
             }
 
+            if (options.PlayPlan != null)
+            {
+                var plan = PlanPlayer.Open(options);
+                return options.Headless ? PlanPlayer.RunHeadless(options, plan, Console.Out) : WindowHost.Run(options, plan);
+            }
+
             return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options);
         }
         catch (GameSessionStartException e)
+        {
+            Console.Error.WriteLine($"Tiptoe: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+        catch (PlanFormatException e)
         {
             Console.Error.WriteLine($"Tiptoe: {e.Message}");
             return CommandLine.UsageExitCode;

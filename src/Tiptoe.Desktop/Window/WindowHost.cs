@@ -20,8 +20,11 @@ internal static class WindowHost
     /// <summary>The longest frame the game is told about; a stall (a window drag, a breakpoint) is not replayed as one huge step.</summary>
     private const float MaxFrameSeconds = 0.25f;
 
-    /// <summary>Opens the window, runs frames until it closes, and returns the process exit code.</summary>
-    public static int Run(LaunchOptions options)
+    /// <summary>
+    /// Opens the window, runs frames until it closes, and returns the process exit code. With a
+    /// <paramref name="plan"/>, the bot plays it through the keys until it ends, then the keyboard has the player.
+    /// </summary>
+    public static int Run(LaunchOptions options, PlayPlan? plan = null)
     {
         var noWindow = DisplayProbe.WhyNoWindow();
         if (noWindow != null)
@@ -65,7 +68,7 @@ internal static class WindowHost
             }
 
             using var audio = AudioOutput.TryOpen(session.Loop);
-            return new FrameLoop(session, options, renderer, fonts, audio).Run();
+            return new FrameLoop(session, options, renderer, fonts, audio, plan).Run();
         }
         finally
         {
@@ -91,11 +94,14 @@ internal static class WindowHost
         private readonly int? _frameLimit;
         private readonly FrameStats? _stats;
         private InputRecorder? _recorder;
+        private readonly PlanBot? _bot;
+        private readonly Stopwatch _planClock = new();
         private KeySet _heldBefore;
         private double _frameSeconds;
 
-        public FrameLoop(GameSession session, LaunchOptions options, FrameRenderer renderer, FontLibrary fonts, AudioOutput? audio)
+        public FrameLoop(GameSession session, LaunchOptions options, FrameRenderer renderer, FontLibrary fonts, AudioOutput? audio, PlayPlan? plan)
         {
+            _bot = plan == null ? null : new PlanBot(plan);
             _session = session;
             _renderer = renderer;
             _fonts = fonts;
@@ -123,11 +129,13 @@ internal static class WindowHost
 
             try
             {
-                return Loop();
+                var code = Loop();
+                return _bot == null ? code : Math.Max(code, ReportPlan());
             }
             finally
             {
                 _recorder?.Dispose();
+                _bot?.Dispose();
             }
         }
 
@@ -152,6 +160,19 @@ internal static class WindowHost
                 var now = clock.Elapsed.TotalSeconds;
                 var frameSeconds = (float)Math.Min(now - last, MaxFrameSeconds);
                 last = now;
+                if (_bot is { Result: null })
+                {
+                    // The bot holds the player's keys; the window's own keys (F3, F11, F12) stay the person's.
+                    _planClock.Start();
+                    var played = _bot.NextFrame(frameSeconds);
+                    input.Keys = played.Keys;
+                    input.Pressed = played.Pressed;
+                    if (_bot.Result != null)
+                    {
+                        ReportPlan();
+                    }
+                }
+
                 HandleWindowKeys(keys);
                 Application.SetFocused(Raylib.IsWindowFocused());
                 Input.SetFrame(input);
@@ -222,6 +243,20 @@ internal static class WindowHost
             }
 
             Raylib.PollInputEvents();
+        }
+
+        /// <summary>Prints how the plan went, once; 0 when its expected outcome came.</summary>
+        private int ReportPlan()
+        {
+            var reported = _bot!.Result != null && _planClock.IsRunning == false;
+            var result = _bot.Stop();
+            if (!reported)
+            {
+                _planClock.Stop();
+                Console.Out.WriteLine("play-plan: " + result.Summary(_planClock.Elapsed));
+            }
+
+            return result.Passed ? 0 : 1;
         }
 
         /// <summary>A run that ended on the error screen failed.</summary>
