@@ -16,6 +16,7 @@ namespace Tiptoe.Bench;
 internal static class PhysicsBench
 {
     private const int Rounds = 2000;
+    private const int JitterSteps = 8000;
     private const double RayGoalMicroseconds = 100;
     private const double StepGoalMicroseconds = 1000;
 
@@ -55,26 +56,49 @@ internal static class PhysicsBench
         var eye = new Vector3(-8f, 1.6f, -4.5f);
         var mask = LayerMask.Everything;
         var fan = new RayFan();
-        var hits = 0;
         for (var i = 0; i < 50; i++)
         {
-            hits = CastSingles(eye, mask) + CastFan(fan, eye, mask);
             loop.Tick(0.02f);
         }
 
-        var singles = BenchTiming.Measure(Rounds, () => hits = CastSingles(eye, mask));
-        var fanned = BenchTiming.Measure(Rounds, () => hits = CastFan(fan, eye, mask));
+        var singleHits = 0;
+        var fanHits = 0;
+        var singles = BenchTiming.Measure(Rounds, () => singleHits = CastSingles(eye, mask));
+        var fanned = BenchTiming.Measure(Rounds, () => fanHits = CastFan(fan, eye, mask));
         var step = BenchTiming.Measure(Rounds, () => loop.Tick(0.02f));
-        Console.WriteLine($"physics: house of {boxes} boxes, {world.Colliders.Count} colliders, {world.Bodies.Count} bodies; {hits / 2} of 361 rays hit");
+        Console.WriteLine($"physics: house of {boxes} boxes, {world.Colliders.Count} colliders, {world.Bodies.Count} bodies; of 361 rays {singleHits} hit as single casts, {fanHits} in the fan{(singleHits == fanHits ? string.Empty : " (they disagree)")}");
         Report("361 single ray casts", singles, RayGoalMicroseconds, required: false);
         var fanMet = Report("361 rays of one fan", fanned, RayGoalMicroseconds, required: true);
-        var stepMet = Report("one fixed step (physics, triggers, sync)", step, StepGoalMicroseconds, required: true);
+        var (allocatingTicks, mostInTick) = AllocatingSteps(() => loop.Tick(0.02f), JitterSteps);
+        var stepMet = Report("one fixed step (physics, triggers, sync)", step, StepGoalMicroseconds, required: true) && allocatingTicks == 0;
+        Console.WriteLine($"physics: {allocatingTicks} of {JitterSteps} further fixed steps allocated{(allocatingTicks > 0 ? $", at most {mostInTick} bytes in one" : string.Empty)}");
         Console.WriteLine($"physics: fan tested {fan.CandidateCount} candidate colliders; the cone's goal is met by the fan");
 
         // Where a step's time and bytes go: the Jitter world stepped on its own (its pools grow now and then as new contacts appear).
+        // An average hides them, so each step's bytes are looked at on their own.
         var jitter = BenchTiming.Measure(Rounds, () => world.Jitter.Step(0.02f, false));
-        Console.WriteLine($"physics: of that, Jitter's World.Step alone: {jitter.Microseconds:0.0} µs, {jitter.Bytes:0.##} bytes allocated");
+        var (allocating, most) = AllocatingSteps(() => world.Jitter.Step(0.02f, false), JitterSteps);
+        Console.WriteLine($"physics: of that, Jitter's World.Step alone: {jitter.Microseconds:0.0} µs, {jitter.Bytes:0.##} bytes allocated per step on average; {allocating} of {JitterSteps} steps allocated{(allocating > 0 ? $", at most {most} bytes in one" : string.Empty)}");
         return fanMet && stepMet ? 0 : 1;
+    }
+
+    private static (int Allocating, long Most) AllocatingSteps(Action step, int steps)
+    {
+        var allocating = 0;
+        var most = 0L;
+        for (var i = 0; i < steps; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0)
+            {
+                allocating++;
+                most = Math.Max(most, bytes);
+            }
+        }
+
+        return (allocating, most);
     }
 
     private static Rigidbody Character(Scene scene, string name, Vector3 feet, bool kinematic)

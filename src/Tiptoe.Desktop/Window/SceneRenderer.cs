@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
@@ -34,7 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private readonly Texture2D _shadow;
     private readonly List<Translucent> _translucent = new();
-    private readonly TranslucentOrder _order = new();
+    // A cached delegate: the list's sort with a comparer object makes a delegate on every call.
+    private static readonly Comparison<Translucent> FarthestFirst = static (x, y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
 
     public SceneRenderer(LitShader shader, PrimitiveMeshes primitives, MeshUploads uploads, SpriteTextures sprites)
     {
@@ -175,7 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        _translucent.Sort(_order);
+        CollectionsMarshal.AsSpan(_translucent).Sort(FarthestFirst);
         for (var i = 0; i < _translucent.Count; i++)
         {
             var t = _translucent[i];
@@ -489,9 +491,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose() => Raylib.UnloadTexture(_shadow);
 
     private readonly record struct Translucent(float DistanceSquared, MeshRenderer? Renderer, BodyMesh? Body, int Part);
-
-    private sealed class TranslucentOrder : IComparer<Translucent>
-    {
-        public int Compare(Translucent x, Translucent y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
-    }
 }

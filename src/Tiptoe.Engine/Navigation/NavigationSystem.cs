@@ -1,3 +1,4 @@
+using Tiptoe.Engine.Collections;
 using System.Numerics;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Numerics;
@@ -16,7 +17,7 @@ public sealed class NavigationSystem : EngineSystem
 {
     private static readonly Color MeshColor = new(0.2f, 0.8f, 0.9f, 1f);
     private static readonly Color PathColor = new(1f, 0.3f, 0.8f, 1f);
-    private readonly List<NavigationAgent> _agents = new();
+    private readonly RemovableList<NavigationAgent> _agents = new();
     private readonly Action<Vector3, Vector3> _meshLine;
 
     public NavigationSystem()

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2;
+using Tiptoe.Engine.Collections;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
@@ -21,8 +22,8 @@ namespace Tiptoe.Engine.Physics;
 public sealed partial class PhysicsWorld : EngineSystem
 {
     private readonly World _world;
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
+    private readonly RemovableList<Rigidbody> _bodies = new();
+    private readonly RemovableList<Collider> _colliders = new();
     private readonly List<HingeJoint> _joints = new();
     private int _nextColliderId = 1;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiptoe.Engine.Collections;
 using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
@@ -12,7 +13,7 @@ namespace Tiptoe.Engine.Rendering;
 /// </summary>
 public sealed class BodyMesh : Behaviour
 {
-    private static readonly List<BodyMesh> Live = new();
+    private static readonly RemovableList<BodyMesh> Live = new();
     private Transform?[] _bones = Array.Empty<Transform?>();
 
     public List<BodyPart> parts = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiptoe.Engine.Collections;
 using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 
@@ -15,7 +16,7 @@ namespace Tiptoe.Engine.Rendering;
 /// </remarks>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> Live = new();
+    private static readonly RemovableList<Camera> Live = new();
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiptoe.Engine.Collections;
 using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 
@@ -11,7 +12,7 @@ namespace Tiptoe.Engine.Rendering;
 /// </summary>
 public sealed class Light : Behaviour
 {
-    private static readonly List<Light> Live = new();
+    private static readonly RemovableList<Light> Live = new();
 
     public Color color = Color.White;
 

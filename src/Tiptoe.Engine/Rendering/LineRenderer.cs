@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiptoe.Engine.Collections;
 using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 
@@ -10,7 +11,7 @@ namespace Tiptoe.Engine.Rendering;
 /// </summary>
 public sealed class LineRenderer : Behaviour
 {
-    private static readonly List<LineRenderer> Live = new();
+    private static readonly RemovableList<LineRenderer> Live = new();
     private Vector3[] _positions = new Vector3[2];
     private int _count;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiptoe.Engine.Collections;
 using Tiptoe.Engine.Scenes;
 
 namespace Tiptoe.Engine.Rendering;
@@ -9,7 +10,7 @@ namespace Tiptoe.Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
-    private static readonly List<MeshRenderer> Live = new();
+    private static readonly RemovableList<MeshRenderer> Live = new();
 
     /// <summary>The shape to draw; <see cref="MeshShape.Custom"/> draws <see cref="mesh"/>.</summary>
     public MeshShape shape = MeshShape.Box;

@@ -1,3 +1,4 @@
+using Tiptoe.Engine.Collections;
 using Tiptoe.Engine.Loop;
 
 namespace Tiptoe.Engine.Rendering;
@@ -5,7 +6,7 @@ namespace Tiptoe.Engine.Rendering;
 /// <summary>Moves every running <see cref="ParticleEffect"/> once per frame by the scaled frame time.</summary>
 public sealed class ParticleSimulation : EngineSystem
 {
-    private readonly List<ParticleEffect> _effects = new();
+    private readonly RemovableList<ParticleEffect> _effects = new();
 
     /// <summary>The running effects.</summary>
     public IReadOnlyList<ParticleEffect> Effects => _effects;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiptoe.Engine.Collections;
 using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Scenes;
 
@@ -7,7 +8,7 @@ namespace Tiptoe.Engine.Rendering;
 /// <summary>A sprite shown in the world at its object's position, tinted by <see cref="color"/>.</summary>
 public sealed class SpriteRenderer : Behaviour
 {
-    private static readonly List<SpriteRenderer> Live = new();
+    private static readonly RemovableList<SpriteRenderer> Live = new();
 
     public Sprite? sprite;
 

@@ -1,9 +1,11 @@
+using Tiptoe.Engine.Collections;
+
 namespace Tiptoe.Engine.Scenes;
 
 /// <summary>A set of root objects loaded together; the active one is what the player sees.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = new();
+    private readonly RemovableList<SceneObject> _roots = new();
 
     public Scene(string name, int buildIndex = -1, string? path = null)
     {
