@@ -14,7 +14,7 @@ public sealed class RemovableListTests
     [InlineData("+a +a +b", "a b")]
     [InlineData("+a -b -a -a", "")]
     [InlineData("+a +b +c +d +e +f +g +h +i -a -c -e +j", "b d f g h i j")]
-    public void Keeps_insertion_order_through_removals(string steps, string expected)
+    public void KeepsInsertionOrder_ThroughRemovals(string steps, string expected)
     {
         var items = new Dictionary<string, Item>();
         var list = new RemovableList<Item>();
@@ -40,7 +40,7 @@ public sealed class RemovableListTests
     }
 
     [Fact]
-    public void A_walk_skips_what_is_removed_during_it_and_reaches_what_is_added()
+    public void AWalk_SkipsWhatIsRemovedDuringIt_AndReachesWhatIsAdded()
     {
         var a = new Item("a");
         var b = new Item("b");
@@ -66,7 +66,7 @@ public sealed class RemovableListTests
     }
 
     [Fact]
-    public void Values_that_are_equal_but_distinct_are_separate_members()
+    public void ValuesThatAreEqualButDistinct_AreSeparateMembers()
     {
         var list = new RemovableList<Item>();
         var first = new Item("same");
@@ -78,7 +78,7 @@ public sealed class RemovableListTests
     }
 
     [Fact]
-    public void Destroying_every_root_of_a_large_scene_leaves_it_empty_and_the_renderers_gone()
+    public void DestroyingAllButOneRootOfALargeScene_LeavesOnlyItsRendererAndCollider()
     {
         using var w = new TestWorld();
         var objects = new List<SceneObject>();
