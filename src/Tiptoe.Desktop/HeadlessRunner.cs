@@ -59,7 +59,7 @@ internal static class HeadlessRunner
             recorder?.Record(Input.State, frameSeconds);
             session.Tick(frameSeconds);
             ticked++;
-            if (Application.QuitRequested)
+            if (Application.QuitRequested || ShutdownSignals.Received)
             {
                 break;
             }

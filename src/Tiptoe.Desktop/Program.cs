@@ -22,6 +22,7 @@ internal static class Program
             return CommandLine.UsageExitCode;
         }
 
+        using var signals = ShutdownSignals.Install();
         return Run(parsed.Options!);
     }
 

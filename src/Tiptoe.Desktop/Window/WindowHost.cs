@@ -151,7 +151,7 @@ internal static class WindowHost
                 var input = InputBridge.Read(Screen.Height);
                 var keys = new WindowKeys(input, _heldBefore);
                 _heldBefore = input.Keys;
-                if (Raylib.WindowShouldClose() || keys.Quit || Application.QuitRequested)
+                if (Raylib.WindowShouldClose() || keys.Quit || Application.QuitRequested || ShutdownSignals.Received)
                 {
                     _session.Quit();
                     return ExitCode;
