@@ -11,7 +11,7 @@ public sealed class CommandLineTests
     {
         "--headless", "--frames", "--seconds", "--frame-seconds", "--scene", "--scene-file", "--validate",
         "--data-dir", "--content", "--windowed", "--fullscreen", "--screenshot", "--frame-stats", "--record", "--replay",
-        "--export-clips", "--no-analytics", "--help",
+        "--export-clips", "--play-plan", "--no-analytics", "--help",
     };
 
     [Fact]
