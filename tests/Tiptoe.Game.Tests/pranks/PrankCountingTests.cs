@@ -10,7 +10,7 @@ public class PrankCountingTests
     {
         public Counting(TestWorld w, params Prank[] pranks)
         {
-            var paths = string.Join(", ", pranks.Select(p => $"\"{p.SceneObject.Path}\""));
+            var paths = Fragment.Paths(pranks);
             var ui = w.Build($$"""
                 { "name": "UI", "components": [ { "type": "Canvas" } ], "children": [
                     { "prefab": "prefabs/ui/prank-counter", "name": "PrankCounter", "set": { ":PrankCounter": { "_pranks": [{{paths}}] } } } ] }

@@ -17,7 +17,7 @@ internal static class PrankStage
     {
         var hidden = string.Join(", ", (disabled ?? Array.Empty<Prank.DisabledObject>()).Select(d => $$"""{ "_object": "{{d._object!.Path}}", "_enableAfterPrank": {{(d._enableAfterPrank ? "true" : "false")}} }"""));
         var cutsceneRooms = string.Join(", ", (rooms ?? Array.Empty<Room>()).Select(r => $"\"{r}\""));
-        var saverField = saver != null ? $", \"_cutSceneSaver\": \"{saver.SceneObject.Path}\"" : string.Empty;
+        var saverField = saver != null ? ", \"_cutSceneSaver\": " + Fragment.Path(saver) : string.Empty;
         // Each prank answers to a path of its own ("/Prank", "/Prank2", ...), so others can name it.
         var name = "Prank";
         for (var i = 2; w.Scene.FindRoot(name) != null; i++)

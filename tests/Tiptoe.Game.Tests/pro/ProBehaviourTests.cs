@@ -18,7 +18,7 @@ public class ProBehaviourTests
         using var w = new TestWorld();
         var f = new ProFixture(w);
         var route = new[] { "A", "B", "C" }.Take(length).Select((n, i) => f.Target(n, new Vector3(i * 3f, 0f, 0f), 1f)).ToArray();
-        var targets = string.Join(", ", route.Select(t => $"\"{t.SceneObject.Path}\""));
+        var targets = Fragment.Paths(route);
         var scenario = w.Build($$"""{ "name": "Route", "components": [ { "type": "LevelScenario", "_interactionTargets": [{{targets}}] } ] }""").GetComponent<LevelScenario>();
 
         var served = expected.Split(' ').Select(_ => scenario.GetNextTarget().SceneObject.Name);

@@ -63,8 +63,8 @@ internal sealed class ProFixture
         _w.AddAsset("test/target-door", new AnimatorController { parameters = { new AnimatorParameter { name = "Interact", type = AnimatorParameterType.Bool } }, states = { new AnimatorState { name = "Shut" } } });
         var box = size ?? new Vector3(1f, 2f, 1f);
         return _w.Build($$"""
-            { "name": "{{name}}", "position": {{Json(centre)}}, "components": [
-                { "type": "BoxCollider", "size": {{Json(box)}}, "center": [0, 1, 0], "isTrigger": true },
+            { "name": "{{name}}", "position": {{Fragment.Vector(centre)}}, "components": [
+                { "type": "BoxCollider", "size": {{Fragment.Vector(box)}}, "center": [0, 1, 0], "isTrigger": true },
                 { "type": "InteractionObject", "_animationId": "{{(animationId.Length > 0 ? animationId : name + "Anim")}}", "_interactionTime": {{time}},
                   "_positionTransform": "./Pose", "_animationController": "."{{(fields.Length > 0 ? ", " + fields : string.Empty)}} },{{(components.Length > 0 ? " " + components + "," : string.Empty)}}
                 { "type": "Animator", "controller": "test/target-door" } ],
@@ -109,10 +109,10 @@ internal sealed class ProFixture
             states = states,
             defaultState = "Idle",
         });
-        var targets = string.Join(", ", route.Select(t => $"\"{t.SceneObject.Path}\""));
+        var targets = Fragment.Paths(route);
         var controller = behaviour ? """, { "type": "ProBehaviour" }""" : string.Empty;
         var o = _w.Build($$"""
-            { "name": "Pro", "layer": "Pro", "position": {{Json(at)}}, "components": [
+            { "name": "Pro", "layer": "Pro", "position": {{Fragment.Vector(at)}}, "components": [
                 { "type": "Rigidbody", "isKinematic": true, "useGravity": false },
                 { "type": "CapsuleCollider", "isTrigger": true, "radius": 0.3, "height": 1.8, "center": [0, 0.9, 0] },
                 { "type": "NavigationAgent" },
@@ -132,9 +132,6 @@ internal sealed class ProFixture
         View.onPlayerFoundEvent += () => Heard.Add("found");
         _w.Frames(1);
     }
-
-    /// <summary>A JSON array of a vector's components.</summary>
-    private static string Json(Vector3 v) => $"[{v.X}, {v.Y}, {v.Z}]";
 
     /// <summary>Moves the Pro by hand (its agent has no mesh to walk on) and lets the physics see it.</summary>
     public void MovePro(Vector3 to, int steps = 2)
@@ -160,9 +157,9 @@ internal sealed class ProFixture
     /// <summary>A prank set on <paramref name="on"/>: an inactive trigger box whose cutscene lasts <paramref name="seconds"/>.</summary>
     public Prank Prank(string name, Vector3 centre, float seconds, params InteractionObject[] on)
     {
-        var objects = string.Join(", ", on.Select(t => $"\"{t.SceneObject.Path}\""));
+        var objects = Fragment.Paths(on);
         var o = _w.Build($$"""
-            { "name": "{{name}}", "active": false, "position": {{Json(centre)}}, "components": [
+            { "name": "{{name}}", "active": false, "position": {{Fragment.Vector(centre)}}, "components": [
                 { "type": "BoxCollider", "size": [1, 2, 1], "center": [0, 1, 0], "isTrigger": true },
                 { "type": "SequenceDirector" },
                 { "type": "Prank", "_cutsceneDirector": ".", "_interactionObjects": [{{objects}}] } ] }
@@ -192,7 +189,7 @@ internal sealed class ProFixture
         });
         _w.Build("""{ "name": "TakeButton", "components": [ { "type": "TakeButton" } ] }""");
         Player = _w.Build($$"""
-            { "name": "Player", "layer": "Player", "position": {{Json(at)}}, "components": [
+            { "name": "Player", "layer": "Player", "position": {{Fragment.Vector(at)}}, "components": [
                 { "type": "Rigidbody", "isKinematic": true, "useGravity": false },
                 { "type": "CapsuleCollider", "radius": 0.25, "height": 1.6, "center": [0, 0.8, 0] },
                 { "type": "SphereCollider", "enabled": false, "isTrigger": true, "radius": 0.5 },

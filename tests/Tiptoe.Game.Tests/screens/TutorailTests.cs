@@ -3,7 +3,6 @@ using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
 using Tiptoe.Game.Tests.Player;
-using static Tiptoe.Game.Tests.Screens.TutorialStage;
 
 namespace Tiptoe.Game.Tests.Screens;
 
@@ -23,11 +22,11 @@ public class TutorailTests
             var canvas = Stage.Screen("Idle", "GameCanvasStart");
             var o = w.Build($$"""
                 { "name": "Tutorial", "active": false, "components": [ { "type": "Tutorail",
-                    "_maket": {{PathOf(Maket)}}, "_gameCanvas": {{PathOf(canvas)}},
-                    "_tip1": {{PathOf(Tips[0])}}, "_tip2": {{PathOf(Tips[1])}}, "_tip3": {{PathOf(Tips[2])}}, "_tip4": {{PathOf(Tips[3])}},
-                    "_arrows": [{{PathsOf(Arrows)}}], "_pickableItem": {{PathOf(Item)}}, "_prankPlace": {{PathOf(Place)}},
-                    "_prank": {{PathOf(Stage.Prank)}}, "_door": {{PathOf(Stage.Door)}}, "_pro": {{PathOf(Stage.Fixture.Pro)}},
-                    "_interactionObject": {{PathOf(Stage.Fridge)}}, "_player": {{PathOf(Stage.Fixture.Player)}} } ] }
+                    "_maket": {{Fragment.Path(Maket)}}, "_gameCanvas": {{Fragment.Path(canvas)}},
+                    "_tip1": {{Fragment.Path(Tips[0])}}, "_tip2": {{Fragment.Path(Tips[1])}}, "_tip3": {{Fragment.Path(Tips[2])}}, "_tip4": {{Fragment.Path(Tips[3])}},
+                    "_arrows": [{{Fragment.Paths(Arrows)}}], "_pickableItem": {{Fragment.Path(Item)}}, "_prankPlace": {{Fragment.Path(Place)}},
+                    "_prank": {{Fragment.Path(Stage.Prank)}}, "_door": {{Fragment.Path(Stage.Door)}}, "_pro": {{Fragment.Path(Stage.Fixture.Pro)}},
+                    "_interactionObject": {{Fragment.Path(Stage.Fridge)}}, "_player": {{Fragment.Path(Stage.Fixture.Player)}} } ] }
                 """);
             Tutorial = o.GetComponent<Tutorail>();
             o.SetActive(true);

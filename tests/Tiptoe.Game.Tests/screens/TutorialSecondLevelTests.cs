@@ -2,7 +2,6 @@ using System.Numerics;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Game.Tests.Player;
-using static Tiptoe.Game.Tests.Screens.TutorialStage;
 
 namespace Tiptoe.Game.Tests.Screens;
 
@@ -18,8 +17,8 @@ public class TutorialSecondLevelTests
             Arrows = Stage.Objects("Arrow", 4);
             Obj = w.Build($$"""
                 { "name": "Tutorial", "active": false, "components": [ { "type": "TutorialSecondLevel",
-                    "_pickableItems": [{{PathsOf(Items2.Select(i => i.SceneObject))}}], "_prankPlaces": [{{PathsOf(Places.Select(p => p.SceneObject))}}],
-                    "_arrows": [{{PathsOf(Arrows)}}], "_fridge": {{PathOf(Stage.Fridge)}}, "_pro": {{PathOf(Stage.Fixture.Pro)}} } ] }
+                    "_pickableItems": [{{Fragment.Paths(Items2)}}], "_prankPlaces": [{{Fragment.Paths(Places)}}],
+                    "_arrows": [{{Fragment.Paths(Arrows)}}], "_fridge": {{Fragment.Path(Stage.Fridge)}}, "_pro": {{Fragment.Path(Stage.Fixture.Pro)}} } ] }
                 """);
         }
 

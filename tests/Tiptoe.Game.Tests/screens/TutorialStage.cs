@@ -67,13 +67,6 @@ internal sealed class TutorialStage
         return World.Build($$"""{ "name": "{{name}}", "components": [ { "type": "Animator", "controller": "test/{{name}}" } ] }""").GetComponent<Animator>();
     }
 
-    /// <summary>The content path of an object, quoted for a fragment.</summary>
-    public static string PathOf(SceneObject o) => $"\"{o.Path}\"";
-
-    public static string PathOf(Component c) => PathOf(c.SceneObject);
-
-    public static string PathsOf(IEnumerable<SceneObject> objects) => string.Join(", ", objects.Select(PathOf));
-
     /// <summary>The item goes into the bag and leaves the house, as the take button does it.</summary>
     public void Take(PickableItem item)
     {
