@@ -76,7 +76,7 @@ public class HouseOneOutcomeTests
         Assert.Equal($"{2 * startViews} Views", Text(scene, "/WinScreen/Panel/Frame/Views"));
         Assert.Equal(BigNumberFormater.Format(paid), Text(scene, "/WinScreen/Reward/Coins/Amount"));
 
-        // N goes on: an interstitial first, and the scene after the last level is the menu.
+        // N goes on: an interstitial first, then the next house.
         Assert.True(w.RunUntil(() => AdNetwork.Showing == null, 1f));
         drive.Press(Key.N);
         var interstitial = AdNetwork.Showing;
@@ -86,7 +86,7 @@ public class HouseOneOutcomeTests
         Assert.Equal(House, SceneManager.ActiveBuildIndex);
         Assert.True(interstitial.Close());
         w.Frames(2);
-        Assert.Equal(1, SceneManager.ActiveBuildIndex);
+        Assert.Equal(House + 1, SceneManager.ActiveBuildIndex);
         Assert.Equal(1, caught);
         Assert.True(!w.Errors.Any(), string.Join("\n", w.Errors));
     }

@@ -60,8 +60,11 @@ public class TutorialFlowTests
             }
 
             var levels = second.ActiveScene.FindPath("/UI/Panels/Levels/Card/Grid")!.Children.Skip(1).ToList();
-            Assert.Equal(new[] { true, true, false }, levels.Select(b => b.GetComponent<Button>().interactable));
-            Assert.Equal(new[] { true, false, false }, levels.Select(b => b.Find("Passed")!.ActiveSelf));
+            // Level 1 passed and 2 open; every later level, however many the build has, still locked.
+            Assert.True(levels.Count >= 3, $"{levels.Count} level buttons");
+            var later = Enumerable.Repeat(false, levels.Count - 2);
+            Assert.Equal(new[] { true, true }.Concat(later), levels.Select(b => b.GetComponent<Button>().interactable));
+            Assert.Equal(new[] { true, false }.Concat(later), levels.Select(b => b.Find("Passed")!.ActiveSelf));
             second.Quit();
         }
         finally
