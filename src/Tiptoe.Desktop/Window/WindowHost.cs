@@ -40,6 +40,7 @@ internal static class WindowHost
             return Fail(missingFont);
         }
 
+        HeapTuning.RaiseTrimThreshold();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Tiptoe");
