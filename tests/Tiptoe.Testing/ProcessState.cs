@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Rendering;
@@ -37,6 +38,7 @@ public static class ProcessState
         LayerTable.Current = LayerTable.CreateDefault();
         Input.ResetForTests();
         Screen.Reset();
+        SoundClipCache.Reset();
         DebugDraw.Enabled = false;
         DebugDraw.Clear();
         Tweens.DefaultEase = Ease.OutQuad;

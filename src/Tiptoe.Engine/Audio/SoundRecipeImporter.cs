@@ -26,22 +26,7 @@ public static class SoundRecipeImporter
     public static void Register() => ContentDatabase.RegisterImporter(Extension, Import);
 
     /// <summary>The clip of the recipe file at <paramref name="fullPath"/>, or null with the reasons in <paramref name="errors"/>.</summary>
-    public static AudioClip? Import(string contentPath, string fullPath, IList<string> errors)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(fullPath);
-        }
-        catch (IOException e)
-        {
-            errors.Add($"the recipe could not be read: {e.Message}");
-            return null;
-        }
-
-        var recipe = Parse(text, errors);
-        return recipe == null ? null : SoundSynthesizer.Render(ClipName(contentPath), recipe, errors);
-    }
+    public static AudioClip? Import(string contentPath, string fullPath, IList<string> errors) => SoundClipCache.Get(contentPath, fullPath, errors);
 
     /// <summary>Reads a recipe from JSON text; null with the reason in <paramref name="errors"/> when it is not one.</summary>
     public static SoundRecipe? Parse(string json, IList<string> errors)

@@ -6,6 +6,9 @@ namespace Tiptoe.Engine.Audio;
 /// <summary>Renders a <see cref="SoundRecipe"/> into an <see cref="AudioClip"/>; done once per clip at load, so clarity beats speed here.</summary>
 public static class SoundSynthesizer
 {
+    /// <summary>Changes whenever the same recipe would sound different, so clips cached by an earlier build are made anew.</summary>
+    public const int Version = 1;
+
     /// <summary>The longest ring-out kept past a sound's notes (releases and echoes).</summary>
     private const float MaxTailSeconds = 4f;
 

@@ -16,6 +16,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "tiptoe.log";
 
+    /// <summary>The folder of the data folder where synthesised clips are kept between launches.</summary>
+    public const string ClipCacheFolder = "clips";
+
     /// <summary>The analytics log's name in the data folder.</summary>
     public const string AnalyticsFileName = "analytics.jsonl";
 
@@ -76,6 +79,7 @@ public sealed class GameSession : IDisposable
         var content = OpenContent(options.ContentDir);
         var dataFolder = Tiptoe.Engine.Storage.DataFolder.Resolve(options.DataDir);
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
+        _ = SoundClipCache.Start(content.Root, Path.Combine(dataFolder, ClipCacheFolder));
         Preferences.Current = Preferences.InFolder(dataFolder);
         ContentDatabase.Current = content;
         StartServices(options, dataFolder, content);
