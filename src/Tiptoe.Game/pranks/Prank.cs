@@ -50,13 +50,12 @@ public class Prank : Behaviour
             _cutSceneSaver!.SavePlayer(_cutsceneRooms);
         }
 
-        if (_trigger != null)
-        {
-            _trigger.Enabled = false;
-        }
+        // Looked up here too: a prank set and walked into within one frame is touched before its start.
+        _trigger ??= GetComponent<Collider>();
+        _trigger.Enabled = false;
 
-        // Listen before playing: a sequence that ends inside Play (a zero length one) stops there,
-        // and a listener added afterwards would never hear it.
+        // Listen before playing: events keyed at 0 happen inside Play, and one that stops the director
+        // there would end the cutscene before a listener added afterwards could hear it.
         if (!_finishSubscribed)
         {
             _finishSubscribed = true;
