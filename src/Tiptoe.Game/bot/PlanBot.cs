@@ -343,78 +343,44 @@ public sealed class PlanBot : IDisposable
 
     private IEnumerable<bool> Take(string item, float deadline)
     {
-        while (_takeButton?.CurrentItem == null)
-        {
-            if (_now > deadline)
-            {
-                _failure = $"no take button came ({Where()})";
-                yield break;
-            }
-
-            yield return true;
-        }
-
-        var offered = _takeButton.CurrentItem.Config.id;
-        if (offered != item)
-        {
-            _failure = $"the take button offers {offered}, not {item}";
-            yield break;
-        }
-
-        var had = Count(item);
-        foreach (var frame in Press(Key.E))
+        foreach (var frame in Until(() => _takeButton?.CurrentItem != null, deadline, () => $"no take button came ({Where()})"))
         {
             yield return frame;
         }
 
-        while (Count(item) <= had)
+        var offered = _takeButton?.CurrentItem?.Config.id;
+        if (_failure != null || offered != item)
         {
-            if (_now > deadline)
-            {
-                _failure = $"E did not take {item} ({Where()})";
-                yield break;
-            }
+            _failure ??= $"the take button offers {offered}, not {item}";
+            yield break;
+        }
 
-            yield return true;
+        var had = Count(item);
+        foreach (var frame in Press(Key.E).Concat(Until(() => Count(item) > had, deadline, () => $"E did not take {item} ({Where()})")))
+        {
+            yield return frame;
         }
     }
 
     private IEnumerable<bool> Choose(string item, float deadline)
     {
-        while (!PrankScreenShows)
-        {
-            if (_now > deadline)
-            {
-                _failure = $"no prank screen came ({Where()})";
-                yield break;
-            }
-
-            yield return true;
-        }
-
-        var index = _inventory!.GetAllItems().FindIndex(i => i.Id == item);
-        if (index < 0 || index > 8)
-        {
-            _failure = $"the player carries no {item} to choose (carries {Carried()})";
-            yield break;
-        }
-
-        var had = Count(item);
-        foreach (var frame in Press(Key.Digit1 + index))
+        foreach (var frame in Until(() => PrankScreenShows, deadline, () => $"no prank screen came ({Where()})"))
         {
             yield return frame;
         }
 
-        // The item is used up when the bar is full and the prank is set.
-        while (Count(item) >= had)
+        var index = _inventory!.GetAllItems().FindIndex(i => i.Id == item);
+        if (_failure != null || index < 0 || index > 8)
         {
-            if (_now > deadline)
-            {
-                _failure = $"choosing {item} set no prank ({Where()})";
-                yield break;
-            }
+            _failure ??= $"the player carries no {item} to choose (carries {Carried()})";
+            yield break;
+        }
 
-            yield return true;
+        // The item is used up when the bar is full and the prank is set.
+        var had = Count(item);
+        foreach (var frame in Press(Key.Digit1 + index).Concat(Until(() => Count(item) < had, deadline, () => $"choosing {item} set no prank ({Where()})")))
+        {
+            yield return frame;
         }
     }
 
@@ -423,29 +389,26 @@ public sealed class PlanBot : IDisposable
         if (_pro == null && (condition.ProIn ?? condition.ProNotIn ?? (object?)condition.ProNear ?? (object?)condition.ProAway ?? condition.ClearTo) != null)
         {
             _failure = "the level has no Pro to wait for";
-            yield break;
+            return Array.Empty<bool>();
         }
 
-        while (!Holds(condition))
-        {
-            if (_now > deadline)
-            {
-                _failure = $"it never held ({Where()})";
-                yield break;
-            }
-
-            yield return true;
-        }
+        return Until(() => Holds(condition), deadline, () => $"it never held ({Where()})");
     }
 
     private IEnumerable<bool> Cutscene(float deadline)
     {
         var before = _cutscenes;
-        while (_cutscenes == before)
+        return Until(() => _cutscenes > before, deadline, () => $"no cutscene played to its end ({Where()})");
+    }
+
+    /// <summary>Frames with nothing held until <paramref name="done"/> holds; past <paramref name="deadline"/> the step fails with <paramref name="failure"/>.</summary>
+    private IEnumerable<bool> Until(Func<bool> done, float deadline, Func<string> failure)
+    {
+        while (!done())
         {
             if (_now > deadline)
             {
-                _failure = $"no cutscene played to its end ({Where()})";
+                _failure = failure();
                 yield break;
             }
 
