@@ -108,7 +108,11 @@ public sealed class PlanBot : IDisposable
     {
         if (Result == null)
         {
-            _failure ??= "stopped before the plan ended";
+            if (_outcome == null)
+            {
+                _failure ??= "stopped before the plan ended";
+            }
+
             End(_outcome);
         }
 
