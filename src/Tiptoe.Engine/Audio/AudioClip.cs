@@ -9,7 +9,8 @@ namespace Tiptoe.Engine.Audio;
 /// </summary>
 public sealed class AudioClip : Asset
 {
-    private readonly float[] _samples;
+    private readonly Task<float[]>? _pending;
+    private float[]? _samples;
 
     /// <summary>Makes a clip of <paramref name="samples"/> (interleaved when <paramref name="channels"/> is 2).</summary>
     public AudioClip(string name, float[] samples, int sampleRate, int channels)
@@ -28,6 +29,16 @@ public sealed class AudioClip : Asset
         _samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
+        Frames = samples.Length / channels;
+    }
+
+    /// <summary>A clip of <paramref name="frames"/> whose samples are still being made by <paramref name="samples"/>.</summary>
+    internal AudioClip(string name, int frames, int sampleRate, int channels, Task<float[]> samples)
+        : this(name, [], sampleRate, channels)
+    {
+        _samples = null;
+        _pending = samples;
+        Frames = frames;
     }
 
     /// <summary>The clip's name (the recipe's file name without its extension, "menuMusic").</summary>
@@ -37,13 +48,17 @@ public sealed class AudioClip : Asset
 
     public int Channels { get; }
 
-    /// <summary>The samples, interleaved by channel.</summary>
-    public ReadOnlySpan<float> Samples => _samples;
+    /// <summary>The samples, interleaved by channel; waits for them when they are still being made.</summary>
+    public ReadOnlySpan<float> Samples => _samples ??= _pending!.Result;
 
-    internal float[] Data => _samples;
+    /// <summary>Whether the samples are made; until then a voice of the clip waits at its start.</summary>
+    public bool IsReady => _samples != null || _pending!.IsCompletedSuccessfully;
+
+    /// <summary>The samples for the mixer; check <see cref="IsReady"/> first.</summary>
+    internal float[] Data => _samples ??= _pending!.Result;
 
     /// <summary>Sample frames (one sample per channel each).</summary>
-    public int Frames => _samples.Length / Channels;
+    public int Frames { get; }
 
     /// <summary>Seconds at pitch 1.</summary>
     public float Length => (float)Frames / SampleRate;

@@ -99,14 +99,20 @@ public static class SoundClipCache
         }
 
         var recipe = SoundRecipeImporter.Parse(text, errors);
-        var clip = recipe == null ? null : SoundSynthesizer.Render(name, recipe, errors);
-
-        // A recipe with problems is made anew each time, so its problems are told each time.
-        if (clip != null && errors.Count == 0 && cacheFile != null)
+        if (recipe == null)
         {
-            Write(clip, cacheFile);
+            return new Made(null, errors);
         }
 
+        // Only the length is needed now; the samples follow on a worker. A recipe with problems is
+        // made anew each time, so its problems are told each time.
+        var clip = SoundSynthesizer.RenderLater(name, recipe, errors, (made, samples) =>
+        {
+            if (errors.Count == 0 && cacheFile != null)
+            {
+                Write(made, samples, cacheFile);
+            }
+        });
         return new Made(clip, errors);
     }
 
@@ -145,7 +151,7 @@ public static class SoundClipCache
         }
     }
 
-    private static void Write(AudioClip clip, string file)
+    private static void Write(AudioClip clip, float[] samples, string file)
     {
         var temporary = file + "." + Environment.ProcessId + ".tmp";
         try
@@ -157,8 +163,8 @@ public static class SoundClipCache
                 writer.Write(Magic);
                 writer.Write(clip.SampleRate);
                 writer.Write(clip.Channels);
-                writer.Write(clip.Data.Length);
-                writer.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.Samples));
+                writer.Write(samples.Length);
+                writer.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
             }
 
             File.Move(temporary, file, overwrite: true);

@@ -276,6 +276,13 @@ public sealed class SoundMixer
     {
         var source = v.Source!;
         var clip = v.Clip!;
+
+        // Music still being synthesised starts a moment late rather than holding up the frame.
+        if (!clip.IsReady)
+        {
+            return;
+        }
+
         var data = clip.Data;
         var channels = clip.Channels;
         var clipFrames = clip.Frames;
@@ -337,6 +344,11 @@ public sealed class SoundMixer
     {
         var source = v.Source!;
         var clip = v.Clip!;
+        if (!clip.IsReady)
+        {
+            return;
+        }
+
         var step = (double)clip.SampleRate / SampleRate * Math.Clamp(source.pitch, 0.01f, 16f);
         var pos = v.Position + (step * frames);
         if (pos >= clip.Frames)

@@ -15,11 +15,38 @@ public static class SoundSynthesizer
     /// <summary>Synthesises <paramref name="recipe"/>; problems (bad notes, bad values) go to <paramref name="errors"/> and the rest still renders.</summary>
     public static AudioClip Render(string name, SoundRecipe recipe, IList<string> errors)
     {
+        var plan = Plan(name, recipe, errors);
+        return new AudioClip(name, Fill(plan), plan.Rate, plan.Channels);
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="recipe"/> whose length is known at once and whose samples are made on a
+    /// worker thread; its problems are found before this returns.
+    /// </summary>
+    /// <remarks><paramref name="whenMade"/> is called on the worker with the clip and its samples before the clip is ready.</remarks>
+    public static AudioClip RenderLater(string name, SoundRecipe recipe, IList<string> errors, Action<AudioClip, float[]>? whenMade = null)
+    {
+        var plan = Plan(name, recipe, errors);
+        AudioClip? clip = null;
+        var samples = new Task<float[]>(() =>
+        {
+            var made = Fill(plan);
+            whenMade?.Invoke(clip!, made);
+            return made;
+        });
+        clip = new AudioClip(name, plan.Frames, plan.Rate, plan.Channels, samples);
+        samples.Start(TaskScheduler.Default);
+        return clip;
+    }
+
+    /// <summary>What rendering needs, read from the recipe: the notes of each voice, the lengths and the echo.</summary>
+    private static SoundPlan Plan(string name, SoundRecipe recipe, IList<string> errors)
+    {
         var rate = recipe.sampleRate is >= 8000 and <= 96000 ? recipe.sampleRate : SoundMixer.DefaultSampleRate;
         if (!SoundRecipeLimits.Check(name, recipe, errors))
         {
             // Rendering it could take more memory than there is; a moment of silence stands in.
-            return new AudioClip(name, new float[1], rate, 1);
+            return new SoundPlan(recipe, rate, [], 1, 1, false, default);
         }
 
         var beat = 60f / recipe.tempo;
@@ -60,6 +87,17 @@ public static class SoundSynthesizer
         var frames = Math.Max(1, (int)MathF.Round(length * rate));
         var total = frames + (int)(tail * rate);
         var stereo = recipe.voices.Any(v => v.pan != 0f);
+        return new SoundPlan(recipe, rate, parsed, frames, total, stereo, echo);
+    }
+
+    private static float[] Fill(SoundPlan plan)
+    {
+        var (recipe, rate, parsed, frames, total, stereo, echo) = plan;
+        if (parsed.Count == 0 && total == 1)
+        {
+            return new float[1];
+        }
+
         var left = new float[total];
         var right = stereo ? new float[total] : left;
         // Voices are rendered side by side (each with its own noise seed, so the result does not
@@ -142,7 +180,15 @@ public static class SoundSynthesizer
             FadeEdges(samples, channels, rate);
         }
 
-        return new AudioClip(name, samples, rate, channels);
+        return samples;
+    }
+
+    private sealed record SoundPlan(SoundRecipe Recipe, int Rate, List<(SoundVoice Voice, List<Note> Notes, float End)> Parsed, int LoopFrames, int Total, bool Stereo, (float Delay, float Feedback, float Wet) Echo)
+    {
+        public int Channels => Stereo ? 2 : 1;
+
+        /// <summary>Frames of the finished clip: a loop is folded to its length, anything else keeps its tail.</summary>
+        public int Frames => Recipe.loop ? LoopFrames : Total;
     }
 
     private readonly record struct Note(float Start, float Duration, float[] Frequencies, bool Noise);

@@ -68,6 +68,16 @@ public sealed class ClipCacheTests : IDisposable
     }
 
     [Fact]
+    public void AClipStillBeingMade_KnowsItsLengthAtOnce_AndMatchesOneMadeWhole()
+    {
+        var recipe = SoundRecipeImporter.Parse(Recipe.Replace("A4:0.5", "A4:0.5 C5:1 E5:0.25", StringComparison.Ordinal), new List<string>())!;
+        var whole = SoundSynthesizer.Render("beep", recipe, new List<string>());
+        var later = SoundSynthesizer.RenderLater("beep", recipe, new List<string>());
+        Assert.Equal(whole.Frames, later.Frames);
+        Assert.Equal(whole.Samples.ToArray(), later.Samples.ToArray());
+    }
+
+    [Fact]
     public void ACacheFolderThatCannotBeWritten_StillGivesTheClip()
     {
         File.WriteAllText(RecipeFile, Recipe);
@@ -115,7 +125,11 @@ public sealed class ClipCacheTests : IDisposable
     {
         errors = new List<string>();
         _ = SoundClipCache.Start(Path.Combine(_folder, "nothing-here"), cache);
-        var clip = SoundRecipeImporter.Import("audio/beep.sound", RecipeFile, errors);
-        return Assert.IsType<AudioClip>(clip);
+        var clip = Assert.IsType<AudioClip>(SoundRecipeImporter.Import("audio/beep.sound", RecipeFile, errors));
+
+        // The samples (and the cache file) follow on a worker; reading them waits for both.
+        Assert.True(clip.Samples.Length > 0);
+        Assert.True(clip.IsReady);
+        return clip;
     }
 }

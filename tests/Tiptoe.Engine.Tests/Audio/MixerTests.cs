@@ -287,6 +287,25 @@ public class MixerTests
     }
 
     [Fact]
+    public void AClipStillBeingMade_WaitsAtItsStart_ThenPlaysFromItsFirstSample()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var samples = new TaskCompletionSource<float[]>();
+        var s = Source();
+        s.clip = new AudioClip("late", 4, Rate, 1, samples.Task);
+        s.Play();
+        var buffer = new float[8];
+        m.Render(buffer);
+        Assert.All(buffer, x => Assert.Equal(0f, x));
+        Assert.True(s.IsPlaying);
+
+        samples.SetResult([0.1f, 0.2f, 0.3f, 0.4f]);
+        m.Render(buffer);
+        Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f }, buffer.Where((_, i) => i % 2 == 0));
+    }
+
+    [Fact]
     public void PlayOnAwake_StartsTheClip_WhenTheObjectBecomesActive()
     {
         using var world = new TestWorld();
