@@ -97,8 +97,7 @@ public class CameraFollowTests
     public void Back_ToAStillPlayer_TakesHalfTheMoveDuration_ThenFollowsAgain()
     {
         using var s = new CameraStage();
-        s.Follow.ToggleView(false);
-        s.World.Advance(MoveDuration + 0.1f);
+        s.RestInTheOverview();
 
         s.Follow.ToggleView(true);
         s.World.Advance(MoveDuration * 0.5f - 0.05f);
@@ -115,8 +114,7 @@ public class CameraFollowTests
     public void Back_ToAWalkingPlayer_ReAimsAtIt_AndArrivesAboutHalfTheMoveDurationLater()
     {
         using var s = new CameraStage();
-        s.Follow.ToggleView(false);
-        s.World.Advance(MoveDuration + 0.1f);
+        s.RestInTheOverview();
 
         s.Follow.ToggleView(true);
         s.World.Hold(Key.D);
@@ -138,8 +136,7 @@ public class CameraFollowTests
     public void The_Overview_DuringTheGlideBack_HeadsForTheOverview_AndBackDuringTheGlideThere_HeadsBack()
     {
         using var s = new CameraStage();
-        s.Follow.ToggleView(false);
-        s.World.Advance(MoveDuration + 0.1f);
+        s.RestInTheOverview();
         s.Follow.ToggleView(true);
         s.World.Advance(0.2f);
 
@@ -174,8 +171,7 @@ public class CameraFollowTests
     public void A_CatchDuringTheGlideBack_EndsIt_AndTheCameraDoesNotStartFollowing()
     {
         using var s = new CameraStage();
-        s.Follow.ToggleView(false);
-        s.World.Advance(MoveDuration + 0.1f);
+        s.RestInTheOverview();
         s.Follow.ToggleView(true);
         s.World.Advance(0.1f);
 

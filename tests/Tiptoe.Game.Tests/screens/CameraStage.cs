@@ -84,6 +84,13 @@ internal sealed class CameraStage : IDisposable
         World.Steps(1);
     }
 
+    /// <summary>Glides to the overview and waits there.</summary>
+    public void RestInTheOverview()
+    {
+        Follow.ToggleView(false);
+        World.Advance(MoveDuration + 0.1f);
+    }
+
     /// <summary>The Pro has caught the player (it looks at the Pro, here the viewpoint).</summary>
     public void Catch() => Player.Suffocating(CatchView.SceneObject);
 

@@ -114,10 +114,18 @@ internal sealed class GameOverStage : IDisposable
 
     public Button Button(SceneObject screen, string path) => screen.Find(path)!.GetComponent<Button>();
 
-    /// <summary>The player walks into the Pro, which catches it.</summary>
+    /// <summary>The player walks into the Pro, which catches it, and the lose screen has had a frame.</summary>
     public void BeCaught()
     {
         Pro.MovePlayer(Pro.Pro.Transform.Position + new Vector3(0.3f, 0f, 0f));
+        World.Frames(1);
+    }
+
+    /// <summary>Starts the ad manager and lets its first interstitial and rewarded ad load.</summary>
+    public void LoadAds()
+    {
+        AdManager.Initialize();
+        World.Advance(0.3f);
     }
 
     public void Dispose() => World.Dispose();

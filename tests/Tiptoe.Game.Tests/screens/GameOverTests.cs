@@ -37,7 +37,6 @@ public class GameOverTests
     {
         using var s = new GameOverStage();
         s.BeCaught();
-        s.World.Frames(1);
         var revive = s.Button(s.LoseScreen, "Card/Revive");
 
         Assert.False(revive.interactable);
@@ -53,10 +52,8 @@ public class GameOverTests
     public void A_GrantedRewardedAd_Revives_AfterOneSecondOfFade_InTheOrderThatEndsWithContinueGame()
     {
         using var s = new GameOverStage();
-        AdManager.Initialize();
-        s.World.Advance(0.3f);
+        s.LoadAds();
         s.BeCaught();
-        s.World.Frames(1);
         var revive = s.Button(s.LoseScreen, "Card/Revive");
         Assert.True(revive.interactable);
         var heard = new List<string>();
@@ -89,10 +86,8 @@ public class GameOverTests
     public void A_Revive_InALevelWithoutDoors_NoOneListeningToContinueGame_IsNoError()
     {
         using var s = new GameOverStage();
-        AdManager.Initialize();
-        s.World.Advance(0.3f);
+        s.LoadAds();
         s.BeCaught();
-        s.World.Frames(1);
 
         s.Button(s.LoseScreen, "Card/Revive").Click();
         s.World.Advance(2f + 1.2f);
@@ -106,15 +101,13 @@ public class GameOverTests
     public void Caught_Twice_ShowsTheReviveButtonBothTimes_AndEachReviveNeedsItsOwnAdvertisement()
     {
         using var s = new GameOverStage();
-        AdManager.Initialize();
-        s.World.Advance(0.3f);
+        s.LoadAds();
         var continued = 0;
         Messenger.AddListener(GameEvents.continueGame, () => { continued++; });
 
         for (var time = 1; time <= 2; time++)
         {
             s.BeCaught();
-            s.World.Frames(1);
             Assert.True(s.LoseScreen.ActiveSelf, $"lose screen at catch {time}");
             Assert.True(s.ReviveButton.ActiveInHierarchy);
             Assert.True(s.Button(s.LoseScreen, "Card/Revive").interactable, $"an advertisement is ready at catch {time}");
@@ -166,7 +159,6 @@ public class GameOverTests
     {
         using var s = new GameOverStage();
         s.BeCaught();
-        s.World.Frames(1);
 
         s.World.Hold(key);
         s.World.Frames(1);
