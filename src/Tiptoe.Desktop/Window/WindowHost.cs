@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Tiptoe.Desktop.Audio;
+using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
@@ -32,6 +33,8 @@ internal static class WindowHost
             return Fail(noWindow);
         }
 
+        // The window may start music a moment late; the first frame does not wait for it.
+        SoundClipCache.SamplesLater = true;
         using var session = GameSession.Start(options.SessionOptions());
         var fontFile = Path.Combine(session.Content.Root, FontPath);
         var missingFont = FontLibrary.WhyMissing(fontFile);

@@ -19,6 +19,13 @@ public static class SoundClipCache
     private static string? _folder;
 
     /// <summary>
+    /// Whether a clip's samples may follow on a worker after its length is known (a voice of it waits at
+    /// its start meanwhile). Only a window wants this: a headless run or a test waits for every clip, so
+    /// that what plays when stays the same from run to run.
+    /// </summary>
+    public static bool SamplesLater { get; set; }
+
+    /// <summary>
     /// Starts making every recipe under <paramref name="contentRoot"/> on worker threads, reading and
     /// writing cached clips in <paramref name="cacheFolder"/> (none: no cache on disk).
     /// </summary>
@@ -47,6 +54,7 @@ public static class SoundClipCache
     {
         Clips.Clear();
         _folder = null;
+        SamplesLater = false;
     }
 
     /// <summary>The clip of the recipe file, made at most once; its problems are added to <paramref name="errors"/>.</summary>
@@ -104,8 +112,18 @@ public static class SoundClipCache
             return new Made(null, errors);
         }
 
-        // Only the length is needed now; the samples follow on a worker. A recipe with problems is
-        // made anew each time, so its problems are told each time.
+        // A recipe with problems is made anew each time, so its problems are told each time.
+        if (!SamplesLater)
+        {
+            var whole = SoundSynthesizer.Render(name, recipe, errors);
+            if (errors.Count == 0 && cacheFile != null)
+            {
+                Write(whole, whole.Data, cacheFile);
+            }
+
+            return new Made(whole, errors);
+        }
+
         var clip = SoundSynthesizer.RenderLater(name, recipe, errors, (made, samples) =>
         {
             if (errors.Count == 0 && cacheFile != null)

@@ -24,9 +24,14 @@ public sealed class ClipCacheTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Fact]
-    public void ASecondLaunch_ReadsTheClipFromTheCache_AndAnEditedRecipeIsMadeAnew()
+    private bool _samplesLater;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASecondLaunch_ReadsTheClipFromTheCache_AndAnEditedRecipeIsMadeAnew(bool samplesLater)
     {
+        _samplesLater = samplesLater;
         File.WriteAllText(RecipeFile, Recipe);
         var made = Load(Cache, out _);
         var cached = Assert.Single(Directory.GetFiles(Cache));
@@ -124,6 +129,7 @@ public sealed class ClipCacheTests : IDisposable
     private AudioClip Load(string cache, out List<string> errors)
     {
         errors = new List<string>();
+        SoundClipCache.SamplesLater = _samplesLater;
         _ = SoundClipCache.Start(Path.Combine(_folder, "nothing-here"), cache);
         var clip = Assert.IsType<AudioClip>(SoundRecipeImporter.Import("audio/beep.sound", RecipeFile, errors));
 
