@@ -187,7 +187,17 @@ internal sealed class ObjectReader
 
         if (node.TryGetProperty("position", out var pos))
         {
-            ReadSimple(pos, typeof(Vector3), site.WithField("position"), v => obj.Transform.LocalPosition = (Vector3)v!);
+            ReadSimple(pos, typeof(Vector3), site.WithField("position"), v =>
+            {
+                var p = (Vector3)v!;
+                if (Math.Max(Math.Abs(p.X), Math.Max(Math.Abs(p.Y), Math.Abs(p.Z))) > Physics.PhysicsLimits.MaxPosition)
+                {
+                    _job.Error(site.WithField("position"), $"{pos.GetRawText()} is farther than {Physics.PhysicsLimits.MaxPosition} from the origin");
+                    return;
+                }
+
+                obj.Transform.LocalPosition = p;
+            });
         }
 
         if (node.TryGetProperty("rotation", out var rot))
@@ -199,14 +209,24 @@ internal sealed class ObjectReader
         {
             if (scale.ValueKind == JsonValueKind.Number)
             {
-                var s = scale.GetSingle();
-                obj.Transform.LocalScale = new Vector3(s, s, s);
+                ReadSimple(scale, typeof(float), site.WithField("scale"), v => SetScale(obj, scale, site, new Vector3((float)v!)));
             }
             else
             {
-                ReadSimple(scale, typeof(Vector3), site.WithField("scale"), v => obj.Transform.LocalScale = (Vector3)v!);
+                ReadSimple(scale, typeof(Vector3), site.WithField("scale"), v => SetScale(obj, scale, site, (Vector3)v!));
             }
         }
+    }
+
+    private void SetScale(SceneObject obj, JsonElement el, FieldSite site, Vector3 s)
+    {
+        if (Math.Max(Math.Abs(s.X), Math.Max(Math.Abs(s.Y), Math.Abs(s.Z))) > Physics.PhysicsLimits.MaxSize)
+        {
+            _job.Error(site.WithField("scale"), $"{el.GetRawText()} is larger than {Physics.PhysicsLimits.MaxSize}, the largest scale the physics can hold");
+            return;
+        }
+
+        obj.Transform.LocalScale = s;
     }
 
     private void ReadSimple(JsonElement el, Type type, FieldSite site, Action<object?> assign)
@@ -298,6 +318,11 @@ internal sealed class ObjectReader
             }
 
             ValueReader.Read(p.Value, f.FieldType, fieldSite, _job, v => f.SetValue(component, v));
+        }
+
+        if (component is IContentChecked checkedComponent)
+        {
+            checkedComponent.CheckContent((field, message) => _job.Error(site.WithField($"{typeName}.{field}"), message));
         }
     }
 

@@ -6,7 +6,7 @@ using Tiptoe.Engine.Rendering;
 namespace Tiptoe.Engine.Physics;
 
 /// <summary>A box collider; content fields <c>size</c> (local, full extents) and those of <see cref="Collider"/>.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : Collider, IContentChecked
 {
     [Editable("size")]
     private Vector3 _size = Vector3.One;
@@ -20,6 +20,12 @@ public sealed class BoxCollider : Collider
             _size = value;
             ShapeChanged();
         }
+    }
+
+    /// <inheritdoc/>
+    public void CheckContent(Action<string, string> problem)
+    {
+        PhysicsLimits.CheckSize("size", MathF.Max(MathF.Abs(_size.X), MathF.Max(MathF.Abs(_size.Y), MathF.Abs(_size.Z))), problem);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>

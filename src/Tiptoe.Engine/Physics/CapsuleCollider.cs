@@ -9,7 +9,7 @@ namespace Tiptoe.Engine.Physics;
 /// (0 = x, 1 = y, 2 = z axis of the object) and the fields of <see cref="Collider"/>. Height and
 /// centre can change at run time (a character crawls); its overlaps go on across the change.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : Collider, IContentChecked
 {
     [Editable("radius")]
     private float _radius = 0.5f;
@@ -19,6 +19,13 @@ public sealed class CapsuleCollider : Collider
 
     [Editable("direction")]
     private int _direction = 1;
+
+    /// <inheritdoc/>
+    public void CheckContent(Action<string, string> problem)
+    {
+        PhysicsLimits.CheckSize("radius", _radius, problem);
+        PhysicsLimits.CheckSize("height", _height, problem);
+    }
 
     public float Radius
     {

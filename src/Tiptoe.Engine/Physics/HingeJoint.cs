@@ -16,7 +16,7 @@ namespace Tiptoe.Engine.Physics;
 /// <c>connectedBody</c>, <c>anchor</c>, <c>axis</c>, <c>useLimits</c>, <c>limits</c> (<c>min</c>,
 /// <c>max</c>), <c>useSpring</c>, <c>spring</c> (<c>spring</c>, <c>damper</c>, <c>targetPosition</c>).
 /// </remarks>
-public sealed class HingeJoint : Behaviour
+public sealed class HingeJoint : Behaviour, IContentChecked
 {
     [Editable("connectedBody")]
     private Rigidbody? _connectedBody;
@@ -54,6 +54,16 @@ public sealed class HingeJoint : Behaviour
 
     /// <summary>The middle of the range, about which the angle is measured without wrapping.</summary>
     internal float MiddleAngle { get; set; }
+
+    /// <inheritdoc/>
+    public void CheckContent(Action<string, string> problem)
+    {
+        // The joint turns about the axis made unit length; a zero axis has no direction and every step would throw.
+        if (!(_axis.LengthSquared() > 1e-12f))
+        {
+            problem("axis", "the hinge axis is zero; give the direction the leaf turns about, such as [0, 1, 0]");
+        }
+    }
 
     /// <summary>The other body of the joint, or null for the world.</summary>
     public Rigidbody? ConnectedBody => _connectedBody;

@@ -5,10 +5,13 @@ using Tiptoe.Engine.Content;
 namespace Tiptoe.Engine.Physics;
 
 /// <summary>A sphere collider; content fields <c>radius</c> and those of <see cref="Collider"/>.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : Collider, IContentChecked
 {
     [Editable("radius")]
     private float _radius = 0.5f;
+
+    /// <inheritdoc/>
+    public void CheckContent(Action<string, string> problem) => PhysicsLimits.CheckSize("radius", _radius, problem);
 
     /// <summary>The radius in the object's local space (scaled by the largest axis); changeable at run time.</summary>
     public float Radius

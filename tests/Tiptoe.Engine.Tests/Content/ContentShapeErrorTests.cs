@@ -71,6 +71,13 @@ public class ContentShapeErrorTests
     [Theory]
     [InlineData("""{ "name": "A", "position": [0, 1e39, 0] }""", "position")]
     [InlineData("""{ "name": "A", "components": [ { "type": "SphereCollider", "radius": 1e39 } ] }""", "radius")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "SphereCollider", "radius": 1e30 } ] }""", "SphereCollider.radius")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "CapsuleCollider", "height": 1e30 } ] }""", "CapsuleCollider.height")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "BoxCollider", "size": [1, 1e30, 1] } ] }""", "BoxCollider.size")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Rigidbody" }, { "type": "HingeJoint", "axis": [0, 0, 0] } ] }""", "HingeJoint.axis")]
+    [InlineData("""{ "name": "A", "scale": 1e38 }""", "scale")]
+    [InlineData("""{ "name": "A", "scale": [1, 1e38, 1] }""", "scale")]
+    [InlineData("""{ "name": "A", "position": [1e30, 0, 0] }""", "position")]
     public void ANumberTooLargeForItsField_IsAnErrorNamingTheField(string node, string field)
     {
         using var w = new TestWorld();
