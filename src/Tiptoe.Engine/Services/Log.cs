@@ -11,6 +11,13 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly List<Action<LogEntry>> Sinks = new();
     private static StreamWriter? _file;
+    private static string? _path;
+
+    /// <summary>The size past which the log file is rotated: it becomes <see cref="OldFileSuffix"/> (replacing the one before) and a new file starts.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Appended to the log file's name for the previous file a rotation keeps.</summary>
+    public const string OldFileSuffix = ".1";
 
     /// <summary>Whether lines are echoed to standard error (on by default; tests switch it off).</summary>
     public static bool WriteToConsole { get; set; } = true;
@@ -26,15 +33,64 @@ public static class Log
         return new SinkHandle(sink);
     }
 
-    /// <summary>Starts appending to <paramref name="path"/>, creating its folder when needed.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Starts appending to <paramref name="path"/>, creating its folder when needed; a file over
+    /// <see cref="MaxFileBytes"/> is rotated first. A file that cannot be opened (a read-only folder, a
+    /// folder in its place) leaves the game running without one: the console and the sinks keep every
+    /// line, and one warning says why.
+    /// </summary>
+    /// <returns>Whether the file is open.</returns>
+    public static bool OpenFile(string path)
     {
+        string? failure = null;
         lock (Gate)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
+            _file = null;
+            _path = System.IO.Path.GetFullPath(path);
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+                OpenLocked(rotateWhenFull: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _path = null;
+                failure = e.Message;
+            }
         }
+
+        if (failure != null)
+        {
+            Warning($"The log file {path} cannot be written ({failure}); the game runs without it and logs to the console only");
+        }
+
+        return failure == null;
+    }
+
+    private static void OpenLocked(bool rotateWhenFull)
+    {
+        var info = new FileInfo(_path!);
+        if (rotateWhenFull && info.Exists && info.Length > MaxFileBytes)
+        {
+            File.Move(_path!, _path + OldFileSuffix, overwrite: true);
+        }
+
+        var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _file = new StreamWriter(stream) { AutoFlush = false };
+    }
+
+    /// <summary>Keeps the last few megabytes across runs and within a long one (an error logged every step would fill the disk).</summary>
+    private static void RotateIfFull()
+    {
+        if (_file!.BaseStream.Position <= MaxFileBytes || _path == null)
+        {
+            return;
+        }
+
+        _file!.Dispose();
+        _file = null;
+        OpenLocked(rotateWhenFull: true);
     }
 
     /// <summary>Writes what is buffered to the log file.</summary>
@@ -60,6 +116,7 @@ public static class Log
         {
             try
             {
+                _path = null;
                 _file?.Dispose();
                 _file = null;
             }
@@ -98,6 +155,7 @@ public static class Log
                     // Every line is on disk as it is logged, so a run that is killed or crashes leaves
                     // its log; the game logs a few lines a second at most, so this costs nothing.
                     _file.Flush();
+                    RotateIfFull();
                 }
                 catch (IOException e)
                 {
@@ -123,6 +181,7 @@ public static class Log
     {
         var file = _file;
         _file = null;
+        _path = null;
         try
         {
             file?.Dispose();
