@@ -16,6 +16,7 @@ internal static class Program
         ["cone"] = ("the Pro's whole vision cone (casts, edges, mesh): ray fan against single casts in a house of 150 boxes", ConeBench.Run),
         ["nav"] = ("navigation: bake and path queries across a house of 150 boxes", NavBench.Run),
         ["report"] = ("every performance figure in one table (--short: fewer rounds, for CI)", ReportBench.Run),
+        ["kill"] = ("the save store killed at random moments while it saves in a loop (argument: kills, default 100)", KillBench.Run),
         ["scene"] = ("a whole game frame of a content scene started as the game starts (argument: scene, default scenes/flat)", SceneBench.Run),
     };
 
