@@ -65,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableBackfaceCulling();
         _translucent.Clear();
-        DrawOpaqueMeshes(eye);
+        DrawOpaqueMeshes(eye, camera.ViewMatrix * camera.ProjectionMatrix);
         DrawBodies(eye);
 
         // DrawMesh draws at once while rlgl's quads wait in its batch, and rlgl's state calls do not
@@ -113,7 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetLight(direction, color, ambient * 1.2f, ambient * 0.65f, eye);
     }
 
-    private void DrawOpaqueMeshes(Vector3 eye)
+    private void DrawOpaqueMeshes(Vector3 eye, Matrix4x4 viewToClip)
     {
         var renderers = MeshRenderer.All;
         for (var i = 0; i < renderers.Count; i++)
@@ -127,6 +127,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var material = r.material;
             var color = material?.color ?? EngineColor.White;
             var world = r.ShapeToWorld;
+
+            // Meshes (the cone, drawn props) change their shape, so only the built-in shapes are tested.
+            if (!r.DrawsMesh && !FrustumTest.MayBeSeen(world * viewToClip, FrustumTest.HalfExtent(r.shape)))
+            {
+                continue;
+            }
+
             if (IsTranslucent(material, color))
             {
                 _translucent.Add(new Translucent(Vector3.DistanceSquared(eye, world.Translation), r, null, 0));
