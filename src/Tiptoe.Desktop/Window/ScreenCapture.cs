@@ -27,7 +27,8 @@ internal static class ScreenCapture
         {
             // The screen is read with its alpha forced opaque; dropping the channel keeps files small.
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            return Raylib.ExportImage(image, path);
+            // The native writer does not check its writes: on a full disk it reports a file cut short as saved.
+            return Raylib.ExportImage(image, path) && Tiptoe.Engine.Rendering.PngCheck.IsWholeFile(path);
         }
         finally
         {

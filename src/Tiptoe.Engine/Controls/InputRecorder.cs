@@ -56,15 +56,37 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Frames written so far.</summary>
     public int FrameCount { get; private set; }
 
-    /// <summary>Writes one frame: its input, its real duration and the current <see cref="Screen"/> size.</summary>
+    /// <summary>Whether a write failed (a full disk) and recording stopped; the run goes on without it.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>
+    /// Writes one frame: its input, its real duration and the current <see cref="Screen"/> size. A write
+    /// that fails stops the recording, logged once; the game is not ended for its recording.
+    /// </summary>
     public void Record(in InputState state, float frameSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Failed)
+        {
+            return;
+        }
+
         var frame = new InputFrame(state, frameSeconds, Screen.Width, Screen.Height);
-        InputRecording.WriteFrame(_writer, frame, _previous);
-        _writer.Flush();
-        _writer.Reset();
-        _stream.WriteByte((byte)'\n');
+        try
+        {
+            InputRecording.WriteFrame(_writer, frame, _previous);
+            _writer.Flush();
+            _writer.Reset();
+            _stream.WriteByte((byte)'\n');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed = true;
+            _writer.Reset();
+            Services.Log.Error($"The recording stopped after {FrameCount} frames: {e.Message}; the game goes on without it");
+            return;
+        }
+
         _previous = frame;
         FrameCount++;
     }
@@ -95,11 +117,20 @@ public sealed class InputRecorder : IDisposable
         }
 
         _disposed = true;
-        _writer.Dispose();
-        _stream.Flush();
-        if (_ownsStream)
+        try
         {
-            _stream.Dispose();
+            _writer.Dispose();
+            _stream.Flush();
+            if (_ownsStream)
+            {
+                _stream.Dispose();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What the recording holds is all it can hold; the quit save after it must still run.
+            Failed = true;
+            Services.Log.Error($"The recording could not be closed: {e.Message}");
         }
     }
 }

@@ -151,4 +151,44 @@ public sealed class InputRecordingTests
         Assert.Contains("run.input", e.Message);
         Assert.Contains(expected, e.Message);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(200)]
+    [InlineData(5000)]
+    public void ARecordingOnAFullDisk_StopsAndIsLoggedOnce_AndTheRunGoesOn(int room)
+    {
+        using var world = new TestWorld();
+        var disk = new FullDisk(room);
+        var recorder = new InputRecorder(disk, ownsStream: true, header: null);
+
+        for (var i = 0; i < 200; i++)
+        {
+            recorder.Record(default, 1f / 60f);
+        }
+
+        recorder.Dispose();
+
+        Assert.True(recorder.Failed);
+        Assert.True(recorder.FrameCount < 200);
+        Assert.Single(world.Errors, e => e.Contains("recording stopped"));
+    }
+
+    /// <summary>A stream with room for so many bytes, then the error a full disk gives.</summary>
+    private sealed class FullDisk(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room)
+            {
+                throw new IOException("No space left on device");
+            }
+
+            base.Write(buffer);
+        }
+
+        public override void WriteByte(byte value) => Write([value]);
+    }
 }
