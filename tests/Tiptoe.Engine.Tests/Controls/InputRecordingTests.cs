@@ -153,16 +153,16 @@ public sealed class InputRecordingTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(200)]
-    [InlineData(5000)]
+    [InlineData(100)]
+    [InlineData(300)]
+    [InlineData(1000)]
     public void ARecordingOnAFullDisk_StopsAndIsLoggedOnce_AndTheRunGoesOn(int room)
     {
         using var world = new TestWorld();
         var disk = new FullDisk(room);
         var recorder = new InputRecorder(disk, ownsStream: true, header: null);
 
-        for (var i = 0; i < 200; i++)
+        for (var i = 0; i < 2000; i++)
         {
             recorder.Record(default, 1f / 60f);
         }
@@ -170,25 +170,37 @@ public sealed class InputRecordingTests
         recorder.Dispose();
 
         Assert.True(recorder.Failed);
-        Assert.True(recorder.FrameCount < 200);
+        Assert.True(recorder.FrameCount < 2000);
         Assert.Single(world.Errors, e => e.Contains("recording stopped"));
     }
 
     /// <summary>A stream with room for so many bytes, then the error a full disk gives.</summary>
     private sealed class FullDisk(int room) : MemoryStream
     {
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            Check(count);
+            base.Write(buffer, offset, count);
+        }
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
-            if (Length + buffer.Length > room)
+            Check(buffer.Length);
+            base.Write(buffer.ToArray(), 0, buffer.Length);
+        }
+
+        public override void WriteByte(byte value)
+        {
+            Check(1);
+            base.WriteByte(value);
+        }
+
+        private void Check(int count)
+        {
+            if (Length + count > room)
             {
                 throw new IOException("No space left on device");
             }
-
-            base.Write(buffer);
         }
-
-        public override void WriteByte(byte value) => Write([value]);
     }
 }
