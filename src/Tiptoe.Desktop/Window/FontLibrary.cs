@@ -32,11 +32,27 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>
-    /// Null when the font files exist; otherwise a message for the player. Checked before the window
-    /// opens, because raylib quietly falls back to its own Latin-only font.
+    /// Null when the font file is there and whole; otherwise a message for the player. Checked before the
+    /// window opens, because raylib quietly falls back to its own Latin-only font, and reads past the end
+    /// of a file cut short.
     /// </summary>
-    public static string? WhyMissing(string path) =>
-        File.Exists(path) ? null : $"the font {path} is missing; reinstall the game's content folder";
+    public static string? WhyMissing(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return $"the font {path} is missing; reinstall the game's content folder";
+        }
+
+        try
+        {
+            var problem = Tiptoe.Engine.Rendering.FontFileCheck.Problem(Tiptoe.Engine.Storage.DataFile.Read(path, 64 * 1024 * 1024));
+            return problem == null ? null : $"the font {path} is damaged ({problem}); reinstall the game's content folder";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the font {path} cannot be read ({e.Message}); reinstall the game's content folder";
+        }
+    }
 
     /// <summary>Changes whenever the rasterised fonts are made again (a new character arrived); cached layouts compare it.</summary>
     public int Generation => _generation;
