@@ -86,6 +86,33 @@ internal static class HeadlessRunner
         return 1;
     }
 
+    /// <summary>The errors of the language files in i18n/, which the game logs and skips at start.</summary>
+    private static List<ContentError> LanguageErrors(string root)
+    {
+        var errors = new List<ContentError>();
+        List<Language> languages;
+        using (Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                lock (errors)
+                {
+                    errors.Add(new ContentError("i18n", string.Empty, string.Empty, e.Message));
+                }
+            }
+        }))
+        {
+            languages = Localization.ReadFolder(Path.Combine(root, "i18n"));
+        }
+
+        if (languages.Count == 0)
+        {
+            errors.Add(new ContentError("i18n", string.Empty, string.Empty, "no language file could be read; the game would show the phrases' names"));
+        }
+
+        return errors;
+    }
+
     /// <summary>Loads every scene of the build and every asset, prints every error and returns 1 when there is any.</summary>
     public static int Validate(LaunchOptions options, TextWriter output)
     {
@@ -93,6 +120,7 @@ internal static class HeadlessRunner
         var errors = new List<ContentError>(content.ValidateAll());
         errors.AddRange(GameSettings.Check(Path.Combine(content.Root, GameSession.SettingsFileName))
             .Select(e => new ContentError(GameSession.SettingsFileName, string.Empty, string.Empty, e)));
+        errors.AddRange(LanguageErrors(content.Root));
         var scenes = 0;
         try
         {
@@ -100,6 +128,14 @@ internal static class HeadlessRunner
             // that name no file.
             var build = content.ReadBuildList();
             scenes = build.Count;
+
+            // The game starts in build index 0 and start-up goes on to the next scene: fewer is a game that cannot start or waits for ever.
+            if (build.Count < 2)
+            {
+                errors.Add(new ContentError("build.json", string.Empty, "scenes", build.Count == 0
+                    ? "the build lists no scenes; it needs the start-up scene and the scenes it goes on to"
+                    : "the build holds only its start-up scene, which goes on to build index 1"));
+            }
             for (var i = 0; i < build.Count; i++)
             {
                 try

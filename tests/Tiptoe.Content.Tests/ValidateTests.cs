@@ -140,4 +140,20 @@ public sealed class ValidateTests
         Assert.Contains(reason, headless.Stderr);
         Assert.DoesNotContain("   at ", headless.Stderr);
     }
+
+    [Theory]
+    [InlineData("build.json", """{ "scenes": [] }""", "build.json scenes:", "no scenes")]
+    [InlineData("build.json", """{ "scenes": [ "scenes/startup" ] }""", "build.json scenes:", "only its start-up scene")]
+    [InlineData("i18n/ru.json", """{ "name": "Russian", "code": "ru", "phrases": { "Play": 5 } }""", "i18n", "ru.json")]
+    [InlineData("i18n/en.json", """{ "name": "English", "code": "en", "phrases": """, "i18n", "en.json")]
+    public void ABuildTheGameCannotStartOrABrokenLanguage_IsListedByValidate(string file, string text, string start, string message)
+    {
+        using var content = CopyOfTheRealContent();
+        content.Write(file, text);
+
+        var run = GameProcess.Run("--validate", "--content", content.Root);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains(run.Stdout.Split('\n'), l => l.StartsWith(start, StringComparison.Ordinal) && l.Contains(message));
+    }
 }
