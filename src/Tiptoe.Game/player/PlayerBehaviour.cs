@@ -136,7 +136,14 @@ public class PlayerBehaviour : BaseStateMachine
         _takeButton.onTakeItemEvent.Add(OnTakeItem);
     }
 
-    protected override void OnDestroy() => Messenger.RemoveListener(GameEvents.win, Dance);
+    protected override void OnDestroy()
+    {
+        // A player switched off before its first frame never listened.
+        if (_stateMachine != null)
+        {
+            Messenger.RemoveListener(GameEvents.win, Dance);
+        }
+    }
 
     protected override void InitializeStateMachine()
     {

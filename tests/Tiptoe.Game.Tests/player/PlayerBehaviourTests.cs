@@ -230,4 +230,17 @@ public class PlayerBehaviourTests
         w.Frames(30);
         Assert.Equal("Cheer", s.Animator.CurrentStateName);
     }
+
+    [Fact]
+    public void APlayerSwitchedOffBeforeItsFirstFrame_AndThenTornDown_ReportsNothing()
+    {
+        using var w = new TestWorld();
+        var player = w.Build("""{ "prefab": "prefabs/player", "name": "Player" }""");
+        player.SetActive(false);
+        w.Steps(1);
+        player.Destroy();
+        w.Steps(1);
+
+        Assert.Empty(w.Errors);
+    }
 }
