@@ -46,17 +46,7 @@ public static class SoundRecipeLimits
 
         Number(name, "beats", recipe.beats, errors);
         Number(name, "peak", recipe.peak, errors);
-        if (recipe.echo == null)
-        {
-            errors.Add($"{name}: \"echo\" is null; write [] for no echo");
-        }
-        else
-        {
-            for (var i = 0; i < recipe.echo.Length; i++)
-            {
-                Number(name, $"echo[{i}]", recipe.echo[i], errors);
-            }
-        }
+        Numbers(name, "echo", recipe.echo, "write [] for no echo", errors);
 
         if (recipe.voices == null)
         {
@@ -111,17 +101,7 @@ public static class SoundRecipeLimits
             Number(name, $"{field}.{f}", value, errors);
         }
 
-        if (v.envelope == null)
-        {
-            errors.Add($"{name}: \"{field}.envelope\" is null; write [attack, decay, sustain, release]");
-        }
-        else
-        {
-            for (var i = 0; i < v.envelope.Length; i++)
-            {
-                Number(name, $"{field}.envelope[{i}]", v.envelope[i], errors);
-            }
-        }
+        Numbers(name, $"{field}.envelope", v.envelope, "write [attack, decay, sustain, release]", errors);
 
         if (v.formants == null)
         {
@@ -136,16 +116,7 @@ public static class SoundRecipeLimits
 
         for (var i = 0; i < v.formants.Length; i++)
         {
-            if (v.formants[i] == null)
-            {
-                errors.Add($"{name}: \"{field}.formants[{i}]\" is null; a formant is [frequency, bandwidth, gain]");
-                continue;
-            }
-
-            for (var k = 0; k < v.formants[i].Length; k++)
-            {
-                Number(name, $"{field}.formants[{i}][{k}]", v.formants[i][k], errors);
-            }
+            Numbers(name, $"{field}.formants[{i}]", v.formants[i], "a formant is [frequency, bandwidth, gain]", errors);
         }
     }
 
@@ -189,6 +160,20 @@ public static class SoundRecipeLimits
         if (!(recipe.beats * beat <= MaxClipSeconds))
         {
             errors.Add($"{name}: \"beats\" {recipe.beats} at tempo {recipe.tempo} lasts {recipe.beats * beat:g3} s, longer than a clip may be ({MaxClipSeconds} s)");
+        }
+    }
+
+    private static void Numbers(string name, string field, float[]? values, string nullHint, IList<string> errors)
+    {
+        if (values == null)
+        {
+            errors.Add($"{name}: \"{field}\" is null; {nullHint}");
+            return;
+        }
+
+        for (var i = 0; i < values.Length; i++)
+        {
+            Number(name, $"{field}[{i}]", values[i], errors);
         }
     }
 
