@@ -67,7 +67,18 @@ public sealed class TestWorld : IDisposable
     {
         options.DataDir = Folder;
         options.Quiet = true;
-        var session = GameSession.Start(options);
+        GameSession session;
+        try
+        {
+            session = GameSession.Start(options);
+        }
+        catch
+        {
+            // The world is never handed out, so nobody will dispose it: take down what it made.
+            Dispose();
+            throw;
+        }
+
         _session = session;
         _content = session.Content;
         Loop = session.Loop;
@@ -241,7 +252,7 @@ public sealed class TestWorld : IDisposable
         _disposed = true;
         _sink.Dispose();
         // A session's loop goes with the session, which also closes its log file.
-        (_session ?? Loop).Dispose();
+        (_session ?? Loop)?.Dispose();
 
         ProcessState.Reset();
         try

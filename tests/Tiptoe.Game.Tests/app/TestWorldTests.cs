@@ -160,4 +160,31 @@ public class TestWorldTests
         Assert.Equal(new[] { 2 }, w.Builds);
         Assert.Equal(2, w.Scene.BuildIndex);
     }
+
+    [Fact]
+    public void StartGame_RunsTheGameSession_WithItsDataInTheWorldsFolder()
+    {
+        string folder;
+        using (var w = TestWorld.StartGame(sceneFile: "scenes/sample"))
+        {
+            folder = w.Folder;
+            Assert.Equal("sample", w.Scene.Name);
+            Assert.Same(w.Session!.Loop, w.Loop);
+            Assert.Equal(Path.GetFullPath(w.Folder), w.Session.DataFolder);
+            Assert.NotNull(ServiceLocator.Current);
+        }
+
+        Assert.False(Directory.Exists(folder));
+        Assert.Null(ServiceLocator.Current);
+    }
+
+    [Fact]
+    public void StartGame_ThatFails_LeavesAFreshProcessBehind()
+    {
+        Assert.Throws<GameSessionStartException>(() => TestWorld.StartGame(sceneFile: "scenes/no-such-scene"));
+
+        // The session had opened the content and the preferences in the world's folder before it failed.
+        Assert.Null(ContentDatabase.Current);
+        Assert.Null(Preferences.Current.FilePath);
+    }
 }
