@@ -250,17 +250,32 @@ public sealed class TestWorld : IDisposable
         }
 
         _disposed = true;
+        Loop?.Dispatch.WaitForInFlight(TimeSpan.FromSeconds(1));
         _sink.Dispose();
         // A session's loop goes with the session, which also closes its log file.
         (_session ?? Loop)?.Dispose();
 
         ProcessState.Reset();
-        try
+        DeleteFolder();
+    }
+
+    /// <summary>Removes the data folder; a write finishing on a worker thread (a save, the analytics log) may still land in it, so a failed try is repeated.</summary>
+    private void DeleteFolder()
+    {
+        for (var attempt = 0; attempt < 10 && Directory.Exists(Folder); attempt++)
         {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
+            try
+            {
+                Directory.Delete(Folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                Thread.Sleep(20);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                Thread.Sleep(20);
+            }
         }
     }
 
