@@ -337,12 +337,7 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Whether a control can take the selection in a group: interactable, in the group, on the screen and not covered.</summary>
     private bool IsUsable(Selectable? s, SelectionGroup group)
     {
-        if (s == null || s.IsDestroyed || !s.IsInteractable || !group.Contains(s))
-        {
-            return false;
-        }
-
-        return IsReachable(s);
+        return s is { IsDestroyed: false } && group.Contains(s) && IsReachable(s);
     }
 
     /// <summary>Whether a group's rectangle lies within the screen (a group without one always does).</summary>
