@@ -83,7 +83,8 @@ public class PrankPlaceView : Behaviour
         return path;
     }
 
-    private SceneObject Panel => _itemButtons[0].button.SceneObject.Parent!;
+    /// <summary>The panel that holds the item buttons (their common parent).</summary>
+    internal SceneObject Panel => _itemButtons[0].button.SceneObject.Parent!;
 
     private SceneObject ProgressBar => _fillImage.SceneObject.Parent!;
 

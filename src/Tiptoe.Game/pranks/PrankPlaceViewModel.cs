@@ -34,11 +34,9 @@ public class PrankPlaceViewModel : Behaviour
         Initialize();
     }
 
-    private SceneObject Panel => _view.ItemButtons[0].button.SceneObject.Parent!;
-
     private void ShowInventory(PrankPlace prankPlace)
     {
-        if (Panel.ActiveInHierarchy)
+        if (_view.Panel.ActiveInHierarchy)
         {
             return;
         }
