@@ -43,9 +43,9 @@ public class VideoStatsGenerator : Behaviour
         _title.text = string.Format("{0} {1}", Localization.Instance.Translate("Title"), level);
         var b = MathF.Pow(1.7f, level);
         _views = Saturated(b * 500 * RandomSource.Shared.Range(0.9f, 1.1f));
-        _viewsText.text = string.Format("{0} {1}", _views, Localization.Instance.Translate("Views"));
+        ShowViews(_views);
         _subscribers = Saturated(b * 50 * RandomSource.Shared.Range(0.9f, 1.1f));
-        _subscribersText.text = string.Format("{0} {1}", _subscribers, Localization.Instance.Translate("Subscribers"));
+        ShowSubscribers(_subscribers);
         _likes = Saturated(b * 100 * RandomSource.Shared.Range(0.9f, 1.1f));
         _likesText.text = _likes.ToString();
     }
@@ -67,12 +67,12 @@ public class VideoStatsGenerator : Behaviour
         Tweens.Count(_views, Doubled(_views), 2f, v =>
         {
             _views = v;
-            _viewsText.text = string.Format("{0} {1}", v, Localization.Instance.Translate("Views"));
+            ShowViews(v);
         }).SetLink(_viewsText.SceneObject);
         Tweens.Count(_subscribers, Doubled(_subscribers), 2f, v =>
         {
             _subscribers = v;
-            _subscribersText.text = string.Format("{0} {1}", v, Localization.Instance.Translate("Subscribers"));
+            ShowSubscribers(v);
         }).SetLink(_subscribersText.SceneObject);
         Tweens.Count(_likes, Doubled(_likes), 2f, v =>
         {
@@ -80,6 +80,10 @@ public class VideoStatsGenerator : Behaviour
             _likesText.text = v.ToString();
         }).SetLink(_likesText.SceneObject);
     }
+
+    private void ShowViews(int views) => _viewsText.text = string.Format("{0} {1}", views, Localization.Instance.Translate("Views"));
+
+    private void ShowSubscribers(int subscribers) => _subscribersText.text = string.Format("{0} {1}", subscribers, Localization.Instance.Translate("Subscribers"));
 
     private void HideArrow()
     {
