@@ -35,6 +35,7 @@ public sealed class PlanBot : IDisposable
     private readonly PlayPlan _plan;
     private readonly NavPath _path = new();
     private readonly List<Vector2> _corners = new();
+    private readonly List<Vector2> _clearWay = new();
     private IEnumerator<bool>? _routine;
     private Scene? _scene;
     private PlayerBehaviour? _player;
@@ -451,10 +452,17 @@ public sealed class PlanBot : IDisposable
         }
 
         var start = _player!.Transform.Position;
-        var points = new List<Vector2> { Flat(start) };
+        // Asked every frame a step waits on it, so the way is kept in one list.
+        var points = _clearWay;
+        points.Clear();
+        points.Add(Flat(start));
         if (NavMesh.CalculatePath(start, new Vector3(to.X, start.Y, to.Y), _path))
         {
-            points.AddRange(_path.Corners.Skip(1).Select(Flat));
+            var corners = _path.Corners;
+            for (var i = 1; i < corners.Count; i++)
+            {
+                points.Add(Flat(corners[i]));
+            }
         }
 
         points.Add(to);
