@@ -17,6 +17,7 @@ internal static class GameState
         ServiceLocator.ResetForTests();
         Bootstrapper.ResetForTests();
         AdManager.ResetForTests();
+        PlayerSettings.ResetForTests();
         foreach (var type in SingletonTypes())
         {
             // A helper constrained to Singleton<T> would make every scan of this assembly's types load the game.
