@@ -217,6 +217,12 @@ internal static class WindowHost
                 }
 
                 EndFrame(clock, now);
+                if (frames == 1 && _stats != null)
+                {
+                    // The start-up figure: what a player waits before the window shows the game.
+                    Console.Out.WriteLine(FormattableString.Invariant($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started"));
+                }
+
                 if (_stats != null && _stats.Add((clock.Elapsed.TotalSeconds - now) * 1000.0))
                 {
                     var allocated = GC.GetAllocatedBytesForCurrentThread();

@@ -24,7 +24,9 @@ public sealed class GameLoop : IDisposable
     {
         if (b.EnsureStarted())
         {
+            var start = FrameProfile.Start();
             b.Call(HookId.Update);
+            FrameProfile.AddBehaviour(b, start);
         }
     };
 
@@ -32,7 +34,9 @@ public sealed class GameLoop : IDisposable
     {
         if (b.EnsureStarted())
         {
+            var start = FrameProfile.Start();
             b.Call(HookId.FixedUpdate);
+            FrameProfile.AddBehaviour(b, start);
         }
     };
 
@@ -40,7 +44,9 @@ public sealed class GameLoop : IDisposable
     {
         if (b.EnsureStarted())
         {
+            var start = FrameProfile.Start();
             b.Call(HookId.LateUpdate);
+            FrameProfile.AddBehaviour(b, start);
         }
     };
     private static readonly Action<Behaviour> CallStart = static b => b.RunStart();
@@ -173,6 +179,7 @@ public sealed class GameLoop : IDisposable
                 Routines.RunFixedStep();
                 foreach (var s in _systems)
                 {
+                    var start = FrameProfile.Start();
                     try
                     {
                         s.FixedStep(step);
@@ -181,6 +188,8 @@ public sealed class GameLoop : IDisposable
                     {
                         Log.Error($"Exception in the fixed step of {s.GetType().Name}: {e}");
                     }
+
+                    FrameProfile.AddSystem(s, start);
                 }
             }
             finally
@@ -192,6 +201,7 @@ public sealed class GameLoop : IDisposable
 
     private static void RunSystem(EngineSystem s, Action<EngineSystem> phase)
     {
+        var start = FrameProfile.Start();
         try
         {
             phase(s);
@@ -200,6 +210,8 @@ public sealed class GameLoop : IDisposable
         {
             Log.Error($"Exception in {s.GetType().Name}: {e}");
         }
+
+        FrameProfile.AddSystem(s, start);
     }
 
     internal void Register(Behaviour b)

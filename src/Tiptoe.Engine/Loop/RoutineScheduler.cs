@@ -43,7 +43,10 @@ internal sealed class RoutineScheduler
                 continue;
             }
 
-            if (!r.Step())
+            var start = FrameProfile.Start();
+            var running = r.Step();
+            FrameProfile.AddBehaviour(r.Owner, start);
+            if (!running)
             {
                 r.Owner.ForgetRoutine(r);
             }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Numerics;
 
 namespace Tiptoe.Engine.Physics;
@@ -20,7 +21,9 @@ public sealed partial class PhysicsWorld
         SyncBeforeStep(dt);
         _world.Step(dt, false);
         SyncAfterStep();
+        var start = FrameProfile.Start();
         UpdateTriggers();
+        FrameProfile.AddTriggers(start);
     }
 
     /// <summary>Takes over what code did to transforms since the last step, and drives the hinges.</summary>
