@@ -13,7 +13,10 @@ namespace Tiptoe.Engine.Audio;
 /// ones are kept. Rendering allocates nothing. All calls come from the main thread (the host refills
 /// its device buffers from the frame loop): the mixer reads sources' fields while it renders, so
 /// moving rendering to the audio thread would need a hand-over of those values first. Gain changes
-/// are ramped across one buffer so that fades and mutes do not click.
+/// are ramped across one buffer so that fades and mutes do not click. The sum passes a peak limiter
+/// (<see cref="LimiterCeiling"/>): below the ceiling it is left untouched, so ordinary play neither
+/// pumps nor colours; a pile-up of loud sounds is turned down at once and let back up over
+/// <see cref="LimiterReleaseSeconds"/>, so the output never leaves [−1, 1].
 /// </remarks>
 public sealed class SoundMixer
 {
@@ -23,11 +26,19 @@ public sealed class SoundMixer
     /// <summary>Voices the mixer keeps track of, sounding or not.</summary>
     public const int PoolSize = 128;
 
+    /// <summary>The loudest sample the mixer puts out; louder sums are turned down to it.</summary>
+    public const float LimiterCeiling = 0.95f;
+
+    /// <summary>Seconds over which the limiter's turn-down recovers after a loud moment (most of the way, an exponential).</summary>
+    public const float LimiterReleaseSeconds = 0.25f;
+
     private readonly Voice[] _voices = new Voice[PoolSize];
     private readonly int[] _ranked = new int[PoolSize];
     private long _started;
     private float _masterVolume = 1f;
     private int _maxVoices;
+    private float _limiterGain = 1f;
+    private readonly float _limiterRelease;
 
     public SoundMixer(int sampleRate = DefaultSampleRate, int maxVoices = 32)
     {
@@ -38,6 +49,7 @@ public sealed class SoundMixer
 
         SampleRate = sampleRate;
         MaxVoices = maxVoices;
+        _limiterRelease = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds / 3f * sampleRate));
         for (var i = 0; i < PoolSize; i++)
         {
             _voices[i] = new Voice();
@@ -100,6 +112,9 @@ public sealed class SoundMixer
 
     /// <summary>Voices the last buffer left out of the mix because of the voice limit.</summary>
     public int SilencedVoices { get; private set; }
+
+    /// <summary>The limiter's gain now: 1 when nothing is turned down.</summary>
+    public float LimiterGain => _limiterGain;
 
     /// <summary>Voices refused or ended because the pool was full, since the mixer was made.</summary>
     public int DroppedVoices { get; private set; }
@@ -238,6 +253,41 @@ public sealed class SoundMixer
                 Move(v, frames);
             }
         }
+
+        Limit(output, frames);
+    }
+
+    /// <summary>Turns the sum down where it would pass the ceiling: at once (no sample over it), then back up smoothly.</summary>
+    private void Limit(Span<float> output, int frames)
+    {
+        var gain = _limiterGain;
+        for (var i = 0; i < frames; i++)
+        {
+            var l = output[2 * i];
+            var r = output[(2 * i) + 1];
+            var peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (gain < 1f)
+            {
+                gain += (1f - gain) * _limiterRelease;
+                if (gain > 0.99999f)
+                {
+                    gain = 1f;
+                }
+            }
+
+            if (peak * gain > LimiterCeiling)
+            {
+                gain = LimiterCeiling / peak;
+            }
+
+            if (gain < 1f)
+            {
+                output[2 * i] = l * gain;
+                output[(2 * i) + 1] = r * gain;
+            }
+        }
+
+        _limiterGain = gain;
     }
 
     /// <summary>Orders the first <paramref name="count"/> entries of the ranking most important first (priority, then newest); an insertion sort, as the list is short and allocation is not allowed here.</summary>

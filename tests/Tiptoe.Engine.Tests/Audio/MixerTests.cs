@@ -351,4 +351,64 @@ public class MixerTests
             }
         }));
     }
+
+    /// <summary>A full-scale square wave of <paramref name="hz"/>, the loudest a clip can be.</summary>
+    private static AudioClip Square(float hz, float seconds = 1f, string name = "sq") =>
+        new(name, Enumerable.Range(0, (int)(seconds * Rate)).Select(i => (i * hz / Rate) % 1f < 0.5f ? 1f : -1f).ToArray(), Rate, 1);
+
+    [Fact]
+    public void EveryVoiceAtFullVolume_StaysWithinFullScale_AndComesBackUpWhenTheyEnd()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        for (var i = 0; i < m.MaxVoices; i++)
+        {
+            var s = Source("S" + i);
+            s.volume = 1f;
+            s.PlayOneShot(Square(110f + (i * 37f), 0.4f));
+        }
+
+        var buffer = new float[2 * 1024];
+        var loudest = 0f;
+        for (var b = 0; b < 20; b++)
+        {
+            m.Render(buffer);
+            loudest = MathF.Max(loudest, buffer.Max(MathF.Abs));
+        }
+
+        Assert.True(loudest <= SoundMixer.LimiterCeiling + 1e-6f, $"loudest sample {loudest}");
+        Assert.True(loudest > 0.9f * SoundMixer.LimiterCeiling, $"the limiter should turn down, not silence ({loudest})");
+
+        // After the pile-up a quiet sound is soon heard at its own level again.
+        Assert.Equal(0, m.ActiveVoices);
+        Source("Quiet").PlayOneShot(Constant(0.2f, 2f));
+        for (var b = 0; b < (int)(SoundMixer.LimiterReleaseSeconds * 2f * Rate / 1024); b++)
+        {
+            m.Render(buffer);
+        }
+
+        Assert.InRange(buffer[^2], 0.198f, 0.2f);
+        Assert.InRange(m.LimiterGain, 0.99f, 1f);
+    }
+
+    [Fact]
+    public void ASumBelowTheCeiling_PassesUntouched_SoOrdinaryPlayNeverPumps()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var square = Source("A");
+        square.volume = 0.6f;
+        square.PlayOneShot(Square(220f));
+        Source("B").PlayOneShot(Constant(0.3f));
+        var buffer = new float[2 * 4096];
+        for (var b = 0; b < 4; b++)
+        {
+            m.Render(buffer);
+
+            // Every sample is exactly 0.6·(±1) + 0.3: nothing was turned down, not even near the top.
+            Assert.All(buffer, x => Assert.True(MathF.Abs(x - 0.9f) < 1e-4f || MathF.Abs(x + 0.3f) < 1e-4f, $"{x}"));
+        }
+
+        Assert.Equal(1f, m.LimiterGain);
+    }
 }
