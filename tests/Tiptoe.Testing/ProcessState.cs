@@ -38,6 +38,7 @@ public static class ProcessState
         LayerTable.Current = LayerTable.CreateDefault();
         Input.ResetForTests();
         Screen.Reset();
+        Snapshots.ResetForTests();
         SoundClipCache.Reset();
         DebugDraw.Enabled = false;
         DebugDraw.Clear();
