@@ -9,6 +9,7 @@ using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
 using Tiptoe.Engine.Services.Ads;
 using Tiptoe.Engine.Storage;
+using Tiptoe.Engine.UI;
 
 namespace Tiptoe.Testing;
 
@@ -62,10 +63,17 @@ public sealed class TestWorld : IDisposable
         }
     }
 
-    private TestWorld(GameSessionOptions options, Assembly tests)
+    private TestWorld(GameSessionOptions options, Assembly tests, Action<Preferences>? saved = null)
         : this(tests)
     {
         options.DataDir = Folder;
+        if (saved != null)
+        {
+            var prefs = Preferences.InFolder(Folder);
+            saved(prefs);
+            prefs.Save();
+        }
+
         options.Quiet = true;
         GameSession session;
         try
@@ -131,9 +139,10 @@ public sealed class TestWorld : IDisposable
     /// data in <see cref="Folder"/> and analytics off: a build scene by index, or a scene file
     /// ("scenes/flat") opened directly. For whole-level scenarios in flows/.
     /// </summary>
+    /// <param name="saved">Writes what an earlier run left in the data folder's preferences (a save) before the launch reads them.</param>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static TestWorld StartGame(int scene = 0, string? sceneFile = null) =>
-        new(new GameSessionOptions { Scene = scene, SceneFile = sceneFile, NoAnalytics = true }, Assembly.GetCallingAssembly());
+    public static TestWorld StartGame(int scene = 0, string? sceneFile = null, Action<Preferences>? saved = null) =>
+        new(new GameSessionOptions { Scene = scene, SceneFile = sceneFile, NoAnalytics = true }, Assembly.GetCallingAssembly(), saved);
 
     /// <summary>Reads content from <paramref name="root"/> (a folder a test wrote), with its layers; it becomes the current content.</summary>
     public ContentDatabase UseContent(string root)
@@ -194,6 +203,29 @@ public sealed class TestWorld : IDisposable
         }
 
         Input.SetFrame(state);
+    }
+
+    /// <summary>Taps <paramref name="keys"/>: held for one frame, let go for the next.</summary>
+    public void Press(params Key[] keys)
+    {
+        Hold(keys);
+        Frames(1);
+        Hold();
+        Frames(1);
+    }
+
+    /// <summary>A press and release of the pointer at the middle of a screen widget, one frame each, as a click or a tap.</summary>
+    public void Click(RectTransform widget)
+    {
+        var state = Input.State;
+        state.Keys = default;
+        state.Pointer = widget.Rect.Center;
+        state.Buttons = PointerButtons.Primary;
+        Input.SetFrame(state);
+        Frames(1);
+        state.Buttons = PointerButtons.None;
+        Input.SetFrame(state);
+        Frames(1);
     }
 
     /// <summary>

@@ -490,6 +490,11 @@ public sealed class UiSystem : EngineSystem
         {
             HoverSelect(position);
         }
+        else
+        {
+            // A press selects what it presses; the pointer resting there afterwards has not moved onto anything.
+            _lastPointer = position;
+        }
 
         if (_pressed != null && !_pressed.IsActiveAndEnabled)
         {

@@ -212,6 +212,26 @@ public class SelectionNavigationTests
     }
 
     [Fact]
+    public void APanelComingUpUnderAPointerAtRestSinceItsLastTap_KeepsItsFirstSelection_AndTheKeysMoveFromThere()
+    {
+        using var ui = new UiFixture();
+        // A tap on a loose button (an advertisement's close) where the panel's lowest button will be.
+        var (loose, clicks) = ui.Button("Loose", new Vector2(100, 400), new Vector2(200, 60));
+        ui.Tap(150, 420);
+        Assert.Equal(1, clicks[0]);
+        loose.SceneObject.SetActive(false);
+
+        var (_, b) = Column(ui, "Panel", 3);
+        ui.Keys();
+        var system = ui.World.Loop.GetSystem<UiSystem>();
+        Assert.Same(b[0].Button, system.Selected);
+
+        ui.Keys(Key.Down);
+        ui.Keys();
+        Assert.Same(b[1].Button, system.Selected);
+    }
+
+    [Fact]
     public void TheSelectedControl_ShowsItsHighlightAndScale_AndOthersDoNot()
     {
         using var ui = new UiFixture();

@@ -40,7 +40,7 @@ public class HouseOneOutcomeTests
         Assert.False(canvas.ActiveSelf);
 
         // Revived: a click on the revive button shows the rewarded ad; its reward brings the player back.
-        Click(w, scene.FindPath("/LoseScreen/Card/Revive")!.GetComponent<Button>());
+        w.Click(scene.FindPath("/LoseScreen/Card/Revive")!.GetComponent<RectTransform>());
         var ad = AdNetwork.Showing;
         Assert.NotNull(ad);
         Assert.Equal(AdFormat.Rewarded, ad.Ad.Format);
@@ -92,18 +92,4 @@ public class HouseOneOutcomeTests
     }
 
     private static string Text(Scene scene, string path) => scene.FindPath(path)!.GetComponent<Text>().text;
-
-    /// <summary>A press and release of the pointer at the middle of a button.</summary>
-    private static void Click(TestWorld w, Button button)
-    {
-        var state = Input.State;
-        state.Keys = default;
-        state.Pointer = button.GetComponent<RectTransform>().Rect.Center;
-        state.Buttons = PointerButtons.Primary;
-        Input.SetFrame(state);
-        w.Frames(1);
-        state.Buttons = PointerButtons.None;
-        Input.SetFrame(state);
-        w.Frames(1);
-    }
 }

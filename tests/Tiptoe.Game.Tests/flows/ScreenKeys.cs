@@ -8,10 +8,7 @@ internal static class ScreenKeys
     /// <summary>One frame with <paramref name="keys"/> held, one with them let go, then <paramref name="settle"/> seconds (a panel's slide).</summary>
     public static void Press(TestWorld w, float settle, params Key[] keys)
     {
-        w.Hold(keys);
-        w.Frames(1);
-        w.Hold();
-        w.Frames(1);
+        w.Press(keys);
         w.Advance(settle);
     }
 }
