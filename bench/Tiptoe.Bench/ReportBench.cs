@@ -29,14 +29,19 @@ internal static partial class ReportBench
             var levels = SurveyLevels(data);
             var heaviest = levels.MaxBy(l => l.Draws)!;
             Rows.Insert(0, ["heaviest level (most draws)", $"{heaviest.Name}: {heaviest.Draws} draws", "-", "-", string.Join(", ", levels.Select(l => $"{l.Name} {l.Draws}"))]);
-            LevelFrames(data, heaviest, quick);
+            var measured = new List<Level> { heaviest };
             if (levels.FirstOrDefault(l => l.Path == FirstHouse || l.Path == FirstHouse + ".scene.json") is { } house && house != heaviest)
             {
-                LevelFrames(data, house, quick);
+                measured.Add(house);
+            }
+
+            foreach (var level in measured)
+            {
+                LevelFrames(data, level, quick);
             }
 
             Cone();
-            var host = HostProgram();
+            var host = BuiltProgram("src", "Tiptoe.Desktop");
             if (host == null)
             {
                 Rows.Add(["launches of the game", "-", "-", "-", "skipped: the host is not built (dotnet build -c Release)"]);
@@ -46,7 +51,7 @@ internal static partial class ReportBench
                 HeadlessRuns(host, heaviest, quick);
                 using var display = Display.Open();
                 StartUp(host, display, heaviest, quick);
-                WindowFrames(host, display, heaviest, quick);
+                WindowFrames(host, display, quick ? [heaviest] : measured, quick);
             }
         }
         finally
@@ -86,14 +91,15 @@ internal static partial class ReportBench
         Add("vision cone from single casts / fan", [singles / fan], "x", ">= 2.5", singles / fan >= 2.5);
     }
 
-    private static string? HostProgram()
+    /// <summary>A program of the solution built in Release: FOLDER/NAME/bin/Release/net10.0/NAME, found upwards from here.</summary>
+    private static string? BuiltProgram(string folder, string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var host = Path.Combine(dir.FullName, "src", "Tiptoe.Desktop", "bin", "Release", "net10.0", "Tiptoe.Desktop");
-            if (File.Exists(host))
+            var program = Path.Combine(dir.FullName, folder, name, "bin", "Release", "net10.0", name);
+            if (File.Exists(program))
             {
-                return host;
+                return program;
             }
         }
 

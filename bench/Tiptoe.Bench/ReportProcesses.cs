@@ -65,7 +65,9 @@ internal static partial class ReportBench
             for (var r = 0; r < rounds; r++)
             {
                 var data = NewFolder();
-                string[] args = ["--scene", Invariant(scene), "--windowed", "1280x720", "--frame-stats", Invariant(FirstSecondsFrames), "--frames", Invariant(FirstSecondsFrames), "--no-analytics", "--data-dir", data];
+                // Only a level's run goes on past its first frame, for the longest of its first frames.
+                var frames = Invariant(scene == 0 ? 1 : FirstSecondsFrames);
+                string[] args = ["--scene", Invariant(scene), "--windowed", "1280x720", "--frame-stats", frames, "--frames", frames, "--no-analytics", "--data-dir", data];
                 foreach (var (into, launch) in new[] { (cold, RunLaunch(host, args, display)), (warm, RunLaunch(host, args, display)) })
                 {
                     if (launch.MsAt("first frame shown") is { } ms)
@@ -90,25 +92,54 @@ internal static partial class ReportBench
         }
     }
 
-    /// <summary>The heaviest level's median window frame at both sizes, drawing unthrottled under the software renderer.</summary>
-    private static void WindowFrames(string host, Display? display, Level heaviest, bool quick)
+    /// <summary>
+    /// The window's frame against the bare Raylib-cs program's (bench/Tiptoe.Bare) drawing the same
+    /// frame naively: for each level and size the host first captures a frame's drawing object by
+    /// object, then host and bare program run in turn on the same display, unthrottled; the first
+    /// window of frame statistics of each run is left out as warm-up. The host's medians are also the
+    /// window-frame figures.
+    /// </summary>
+    private static void WindowFrames(string host, Display? display, IReadOnlyList<Level> levels, bool quick)
     {
-        if (display == null)
+        var bare = BuiltProgram("bench", "Tiptoe.Bare");
+        if (display == null || bare == null)
         {
-            Rows.Add(["window frame of the heaviest level", "-", "-", "-", "skipped: no display"]);
+            Rows.Add(["window frame and host / bare program", "-", "-", "-", display == null ? "skipped: no display" : "skipped: bench/Tiptoe.Bare is not built"]);
             return;
         }
 
-        foreach (var (w, h, goal) in new[] { (1280, 720, 8.0), (1920, 1080, 14.0) })
+        var window = quick ? 150 : 300;
+        var frames = quick ? "300" : "1200";
+        foreach (var level in levels)
         {
-            var medians = new List<double>();
-            for (var r = 0; r < (quick ? 1 : 3); r++)
+            foreach (var (w, h, goal) in new[] { (1280, 720, 8.0), (1920, 1080, 14.0) })
             {
-                var launch = RunLaunch(host, ["--scene", Invariant(heaviest.Index), "--windowed", $"{w}x{h}", "--frame-stats", "300", "--frames", quick ? "600" : "1200", "--no-analytics", "--data-dir", NewFolder()], display);
-                medians.AddRange(FrameStatsMedians(launch).Skip(1));
-            }
+                var size = $"{w}x{h}";
+                var capture = Path.Combine(NewFolder(), "capture.json");
+                string[] common = ["--scene", Invariant(level.Index), "--windowed", size, "--no-analytics", "--data-dir", NewFolder()];
+                RunLaunch(host, [.. common, "--frames", "120", "--capture-draws", capture], display);
+                if (!File.Exists(capture))
+                {
+                    Rows.Add([$"window frame, {level.Name}, {size}", "-", "-", $"<= {goal} ms", "no figure: the window did not open"]);
+                    continue;
+                }
 
-            AddOrMissing($"window frame, {heaviest.Name}, {w}x{h} (Mesa llvmpipe)", medians, "ms", $"<= {goal} ms", medians.Median() <= goal);
+                var hostMedians = new List<double>();
+                var ratios = new List<double>();
+                for (var r = 0; r < (quick ? 1 : 3); r++)
+                {
+                    var hostRun = FrameStatsMedians(RunLaunch(host, [.. common, "--frame-stats", Invariant(window), "--frames", frames], display)).Skip(1).ToList();
+                    var bareRun = FrameStatsMedians(RunLaunch(bare, [capture, "--frame-stats", Invariant(window), "--frames", frames], display)).Skip(1).ToList();
+                    hostMedians.AddRange(hostRun);
+                    if (hostRun.Count > 0 && bareRun.Count > 0)
+                    {
+                        ratios.Add(hostRun.Median() / bareRun.Median());
+                    }
+                }
+
+                AddOrMissing($"window frame, {level.Name}, {size} (Mesa llvmpipe)", hostMedians, "ms", level == levels[0] ? $"<= {goal} ms" : "-", hostMedians.Median() <= goal);
+                AddOrMissing($"  host / bare program drawing each object, {level.Name}, {size}", ratios, "x", "<= 0.7", ratios.Median() <= 0.7);
+            }
         }
     }
 

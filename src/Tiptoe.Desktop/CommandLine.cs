@@ -26,6 +26,7 @@ internal static class CommandLine
         new("--windowed", "WxH", "a window of this size (default 1280x720)", SetWindowSize),
         new("--fullscreen", null, "full screen", (o, _) => o.Fullscreen = true),
         new("--screenshot", "FILE", "with --frames N: save the frame after N frames as this PNG and exit", (o, v) => o.Screenshot = NonEmpty(v)),
+        new("--capture-draws", "FILE", "with a window: write the last frame's drawing, object by object, to this file for bench/Tiptoe.Bare (textures beside it)", (o, v) => o.CaptureDraws = NonEmpty(v)),
         new("--frame-stats", "N", "with a window: draw unthrottled and print the median frame time of every N frames", (o, v) => o.FrameStats = PositiveInt(v)),
         new("--record", "FILE", "record the input of the run, its scene and the options that start it, to this file (its folder is made)", (o, v) => o.Record = NonEmpty(v)),
         new("--replay", "FILE", "play the input recorded in this file instead of the keyboard; headless, at the recorded frame durations, in the recorded scene", (o, v) => o.Replay = NonEmpty(v)),
@@ -174,6 +175,11 @@ internal static class CommandLine
         if (o.Screenshot != null && o.Headless)
         {
             return "--screenshot needs the window; leave out --headless";
+        }
+
+        if (o.CaptureDraws != null && o.Headless)
+        {
+            return "--capture-draws needs the window; leave out --headless";
         }
 
         return null;

@@ -32,6 +32,9 @@ internal sealed class LaunchOptions
 
     public string? Screenshot { get; set; }
 
+    /// <summary>With a window: the file the last frame's drawing is written to (--capture-draws).</summary>
+    public string? CaptureDraws { get; set; }
+
     public string? Record { get; set; }
 
     public string? Replay { get; set; }

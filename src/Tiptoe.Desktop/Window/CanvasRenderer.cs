@@ -166,7 +166,11 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         Gl.StencilOp(Gl.Keep, Gl.Keep, open ? Gl.Incr : Gl.Decr);
         Rlgl.ColorMask(false, false, false, false);
         Raylib.BeginShaderMode(_maskShader);
+        // A mask's shape only marks the stencil: the bare program's capture leaves it out.
+        var capture = DrawCapture.Active;
+        DrawCapture.Active = null;
         DrawImage(mask.Image, mask.Rect, Engine.Numerics.Color.White, item.UnitScale);
+        DrawCapture.Active = capture;
         Raylib.EndShaderMode();
         Rlgl.ColorMask(true, true, true, true);
         _stencilCompare = (StencilCompare)(-1);
@@ -219,7 +223,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 DrawSliced(tex, sprite.border * texture.TexelsPerPixel, sprite.border * unitScale, dest, tint);
                 break;
             default:
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, tint);
+                DrawTexture(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, tint);
                 break;
         }
     }
@@ -240,7 +244,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 var shownWidth = dest.Width * fill;
                 var source = fromRight ? new Rectangle(w * (1f - fill), 0, w * fill, h) : new Rectangle(0, 0, w * fill, h);
                 var target = fromRight ? new Rectangle(dest.X + dest.Width - shownWidth, dest.Y, shownWidth, dest.Height) : new Rectangle(dest.X, dest.Y, shownWidth, dest.Height);
-                Raylib.DrawTexturePro(tex, source, target, Vector2.Zero, 0f, tint);
+                DrawTexture(tex, source, target, tint);
                 break;
             case FillMethod.Vertical:
                 // The screen and the texture both run top to bottom here; origin 0 grows from the bottom.
@@ -248,7 +252,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 var shownHeight = dest.Height * fill;
                 var src = fromTop ? new Rectangle(0, 0, w, h * fill) : new Rectangle(0, h * (1f - fill), w, h * fill);
                 var dst = fromTop ? new Rectangle(dest.X, dest.Y, dest.Width, shownHeight) : new Rectangle(dest.X, dest.Y + dest.Height - shownHeight, dest.Width, shownHeight);
-                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
+                DrawTexture(tex, src, dst, tint);
                 break;
             default:
                 DrawRadial(image, dest, tex, tint, fill);
@@ -277,11 +281,27 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (DrawCapture.Active is { } capture)
+        {
+            var corners = new Vector4[Math.Max(0, count - 1) * 4];
+            for (var i = 0; i + 1 < count; i++)
+            {
+                corners[i * 4] = Corner(centre, dest);
+                corners[(i * 4) + 1] = Corner(_fan[i + 1], dest);
+                corners[(i * 4) + 2] = Corner(_fan[i], dest);
+                corners[(i * 4) + 3] = Corner(_fan[i], dest);
+            }
+
+            capture.Quads(tex, corners, tint);
+        }
     }
+
+    private static Vector4 Corner(Vector2 p, Rectangle dest) => new(p.X, p.Y, (p.X - dest.X) / dest.Width, (p.Y - dest.Y) / dest.Height);
 
     private static void Vertex(Vector2 p, Rectangle dest)
     {
-        Rlgl.TexCoord2f((p.X - dest.X) / dest.Width, (p.Y - dest.Y) / dest.Height);
+        var corner = Corner(p, dest);
+        Rlgl.TexCoord2f(corner.Z, corner.W);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -308,7 +328,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 }
 
                 var s = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                Raylib.DrawTexturePro(tex, s, d, Vector2.Zero, 0f, tint);
+                DrawTexture(tex, s, d, tint);
             }
         }
     }
@@ -345,6 +365,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 {
                     var x = MathF.Round(dest.X + ((dest.Width - line.Width) * text.AlignX));
                     Raylib.DrawTextCodepoints(font, codepoints + line.Start, line.Length, new Vector2(x, y), drawSize, 0f, tint);
+                    DrawCapture.Active?.Text(font.BaseSize, new ReadOnlySpan<int>(codepoints + line.Start, line.Length), new Vector2(x, y), drawSize, tint);
                 }
 
                 y += lineAdvance;
@@ -373,6 +394,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
 
         _staleTexts.Clear();
+    }
+
+    private static void DrawTexture(Texture2D texture, Rectangle source, Rectangle dest, RlColor tint)
+    {
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+        DrawCapture.Active?.Image(texture, source, dest, tint);
     }
 
     /// <summary>A y-up pixel rectangle as raylib's y-down one.</summary>

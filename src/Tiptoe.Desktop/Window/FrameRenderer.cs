@@ -36,6 +36,7 @@ internal sealed class FrameRenderer : IDisposable
         if (camera != null)
         {
             _scene.Draw(camera, DebugDraw.Enabled);
+            DrawCapture.Active?.World(camera, _primitives, _uploads, _scene.ShadowTexture, _sprites);
         }
         else
         {

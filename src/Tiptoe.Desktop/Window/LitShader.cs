@@ -11,7 +11,7 @@ namespace Tiptoe.Desktop.Window;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const string VertexSource = """
+    internal const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -34,7 +34,7 @@ internal sealed unsafe class LitShader : IDisposable
     // Lighting happens in the game's own world space: DrawMesh passes the model matrix without the
     // host's mirror, so light directions need no flipping. Two-sided meshes turn their normal towards
     // the eye because their winding says nothing reliable once the view is mirrored.
-    private const string FragmentSource = """
+    internal const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -103,6 +103,7 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _skyColor, sky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _groundColor, ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _eyePosition, eye, ShaderUniformDataType.Vec3);
+        DrawCapture.Active?.Light(d, color, sky, ground, eye);
     }
 
     /// <summary>Draws <paramref name="mesh"/> at <paramref name="modelRowMajor"/> (a System.Numerics world matrix).</summary>

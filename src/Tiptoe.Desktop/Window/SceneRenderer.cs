@@ -47,6 +47,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadow = MakeShadowTexture();
     }
 
+    /// <summary>The soft round texture of the blob shadows.</summary>
+    public Texture2D ShadowTexture => _shadow;
+
     /// <summary>Draws the world as <paramref name="camera"/> sees it, then the debug lines when the debug view is on.</summary>
     public void Draw(Camera camera, bool debugLines)
     {

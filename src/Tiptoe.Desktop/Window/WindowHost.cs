@@ -111,7 +111,7 @@ internal static class WindowHost
             _fonts = fonts;
             _audio = audio;
             _options = options;
-            _frameLimit = _options.FrameLimit(_options.Screenshot != null ? DefaultScreenshotFrames : null);
+            _frameLimit = _options.FrameLimit(_options.Screenshot != null || _options.CaptureDraws != null ? DefaultScreenshotFrames : null);
             if (_options.FrameStats is { } window)
             {
                 _stats = new FrameStats(window);
@@ -202,7 +202,13 @@ internal static class WindowHost
                 }
                 else
                 {
+                    DrawCapture.Active = isLastFrame && _options.CaptureDraws != null ? new DrawCapture() : null;
                     _renderer.Draw();
+                    if (DrawCapture.Active is { } capture)
+                    {
+                        DrawCapture.Active = null;
+                        capture.Write(_options.CaptureDraws!, Path.Combine(_session.Content.Root, FontPath));
+                    }
                 }
 
                 if (keys.Went(Key.F12))
