@@ -18,6 +18,7 @@ internal static class Program
         ["report"] = ("every performance figure in one table (--short: fewer rounds, for CI)", ReportBench.Run),
         ["kill"] = ("the save store killed at random moments while it saves in a loop (argument: kills, default 100)", KillBench.Run),
         ["soak"] = ("simulated play through every level in one process, with memory each minute (argument: minutes, default 60; --short: 10)", SoakBench.Run),
+        ["stack"] = ("hostile content: 2,000 static boxes piled at one spot, with and without a body among them (argument: boxes)", StackBench.Run),
         ["scene"] = ("a whole game frame of a content scene started as the game starts (argument: scene, default scenes/flat)", SceneBench.Run),
     };
 

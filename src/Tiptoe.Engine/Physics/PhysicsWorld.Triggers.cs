@@ -9,13 +9,18 @@ namespace Tiptoe.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     // Jitter's own contact events miss kinematic and static pairs and report a false exit when a body
-    // falls asleep inside a volume, so overlaps are found here: each trigger's box against the tree,
-    // then an exact shape overlap, compared with the previous step's sorted set.
+    // falls asleep inside a volume, so overlaps are found here: each body collider's box against the
+    // tree, then an exact shape overlap, compared with the previous step's sorted set.
     private readonly List<Collider> _triggers = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private List<TriggerPair> _previous = new();
     private List<TriggerPair> _current = new();
     private readonly List<TriggerEvent> _events = new();
+
+    private int _tested;
+
+    /// <summary>How many colliders the last step's trigger pass got back from the tree and looked at: the pass's cost, for benchmarks and diagnostics.</summary>
+    public int TriggerPairsTested { get; private set; }
 
     /// <summary>The overlapping pairs found by the last step, in id order.</summary>
     internal IReadOnlyList<TriggerPair> Overlaps => _previous;
@@ -80,47 +85,23 @@ public sealed partial class PhysicsWorld
     private void UpdateTriggers()
     {
         _current.Clear();
-        var tree = _world.DynamicTree;
-        var table = LayerTable.Current;
-        for (var i = 0; i < _triggers.Count; i++)
+        if (_triggers.Count > 0)
         {
-            var trigger = _triggers[i];
-            var shape = trigger.Shape!;
-            var box = shape.WorldBoundingBox;
-            _candidates.Clear();
-            tree.Query(_candidates, in box);
-            var triggerStatic = trigger.AttachedRigidbody == null;
-            var layer = trigger.SceneObject.Layer;
-            for (var k = 0; k < _candidates.Count; k++)
+            // A pair needs a body on at least one side, so only the bodies' colliders ask the tree: a
+            // static trigger never does, and volumes stacked at one spot cost nothing per step.
+            for (var i = 0; i < _bodies.Count; i++)
             {
-                if (_candidates[k] is not IColliderShape cs)
+                var colliders = _bodies[i].Colliders;
+                for (var k = 0; k < colliders.Count; k++)
                 {
-                    continue;
+                    FindTriggerPairs(colliders[k]);
                 }
-
-                var other = cs.Owner;
-                if (other == trigger || (other.IsTrigger && other.Id < trigger.Id))
-                {
-                    // A pair of triggers is looked at once, from the one with the smaller id.
-                    continue;
-                }
-
-                var otherBody = other.AttachedRigidbody;
-                if ((triggerStatic && otherBody == null) || (otherBody != null && otherBody == trigger.AttachedRigidbody))
-                {
-                    continue;
-                }
-
-                if (!table.CanCollide(layer, other.SceneObject.Layer) || !Overlap(shape, (RigidBodyShape)_candidates[k]))
-                {
-                    continue;
-                }
-
-                _current.Add(new TriggerPair(trigger, other));
             }
         }
 
-        SmallSort.Sort(CollectionsMarshal.AsSpan(_current), static (a, b) => a.Key < b.Key);
+        TriggerPairsTested = _tested;
+        _tested = 0;
+        CollectionsMarshal.AsSpan(_current).Sort();
         MergeEvents();
         (_previous, _current) = (_current, _previous);
         for (var i = 0; i < _events.Count; i++)
@@ -141,6 +122,44 @@ public sealed partial class PhysicsWorld
         }
 
         _events.Clear();
+    }
+
+    /// <summary>The pairs of a body's collider with the colliders its box meets that one of them makes a trigger pair with.</summary>
+    private void FindTriggerPairs(Collider self)
+    {
+        var shape = self.Shape!;
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, in box);
+        _tested += _candidates.Count;
+        var body = self.AttachedRigidbody;
+        var layer = self.SceneObject.Layer;
+        var table = LayerTable.Current;
+        for (var k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not IColliderShape cs)
+            {
+                continue;
+            }
+
+            var other = cs.Owner;
+            var otherBody = other.AttachedRigidbody;
+            if (otherBody == body || !(self.IsTrigger || other.IsTrigger))
+            {
+                continue;
+            }
+
+            if (otherBody != null && other.Id < self.Id)
+            {
+                // Two bodies' colliders meet in both of their queries; the smaller id takes the pair.
+                continue;
+            }
+
+            if (table.CanCollide(layer, other.SceneObject.Layer) && Overlap(shape, (RigidBodyShape)_candidates[k]))
+            {
+                _current.Add(new TriggerPair(self, other));
+            }
+        }
     }
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
         };
         var filters = new ContactFilters();
+        _world.DynamicTree.Filter = ContactFilters.CanEverTouch;
         _world.BroadPhaseFilter = filters;
         _world.NarrowPhaseFilter = filters;
         _rayPre = RayFilter;
@@ -304,6 +305,34 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Keeps triggers and layers the matrix separates out of contacts; stands characters flat on floors.</summary>
     private sealed class ContactFilters : IBroadPhaseFilter, INarrowPhaseFilter
     {
+        /// <summary>
+        /// Keeps pairs that can never make a contact out of the tree's set of overlapping boxes: two
+        /// static colliders, or a trigger (its overlaps are found by the trigger pass). The tree looks at
+        /// each stored pair every step, so boxes stacked at one spot would otherwise cost the square of
+        /// their number. Both facts last as long as the shape: a collider that turns into a trigger or
+        /// gets a body is given a new shape.
+        /// </summary>
+        public static bool CanEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (!World.DefaultDynamicTreeFilter(proxyA, proxyB))
+            {
+                return false;
+            }
+
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+            {
+                return true;
+            }
+
+            if (a.Owner.IsTrigger || b.Owner.IsTrigger)
+            {
+                return false;
+            }
+
+            return proxyA is not Jitter2.Collision.Shapes.RigidBodyShape sa || proxyB is not Jitter2.Collision.Shapes.RigidBodyShape sb
+                || sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static;
+        }
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)

@@ -1,7 +1,7 @@
 namespace Tiptoe.Engine.Physics;
 
 /// <summary>Two overlapping colliders, the one with the smaller id first; the key sorts pairs the same way in every run.</summary>
-internal readonly struct TriggerPair
+internal readonly struct TriggerPair : IComparable<TriggerPair>
 {
     public TriggerPair(Collider a, Collider b)
     {
@@ -28,4 +28,6 @@ internal readonly struct TriggerPair
     public long Key => ((long)IdA << 32) | (uint)IdB;
 
     public bool StillValid => A.Id == IdA && B.Id == IdB;
+
+    public int CompareTo(TriggerPair other) => Key.CompareTo(other.Key);
 }
