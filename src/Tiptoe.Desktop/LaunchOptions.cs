@@ -46,6 +46,9 @@ internal sealed class LaunchOptions
 
     public bool NoAnalytics { get; set; }
 
+    /// <summary>With a window: draw every shape on its own instead of merging the ones that stand still (--no-merge).</summary>
+    public bool NoMerge { get; set; }
+
     /// <summary>With a window: print the median frame time of every this many frames, drawing unthrottled.</summary>
     public int? FrameStats { get; set; }
 

@@ -11,7 +11,7 @@ public sealed class CommandLineTests
     {
         "--headless", "--frames", "--seconds", "--frame-seconds", "--scene", "--scene-file", "--validate",
         "--data-dir", "--content", "--windowed", "--fullscreen", "--screenshot", "--frame-stats", "--record", "--replay",
-        "--export-clips", "--play-plan", "--no-analytics", "--help",
+        "--export-clips", "--play-plan", "--no-merge", "--no-analytics", "--help",
     };
 
     [Fact]
@@ -19,7 +19,7 @@ public sealed class CommandLineTests
     {
         var o = Parse();
 
-        Assert.False(o.Headless || o.Validate || o.Fullscreen || o.NoAnalytics);
+        Assert.False(o.Headless || o.Validate || o.Fullscreen || o.NoAnalytics || o.NoMerge);
         Assert.Equal(0, o.Scene);
         Assert.Equal(1f / 60f, o.FrameSeconds);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
@@ -44,8 +44,9 @@ public sealed class CommandLineTests
         Assert.Equal("in.rec", o.Record);
         Assert.True(o.NoAnalytics);
 
-        var w = Parse("--windowed", "800x600", "--screenshot", "shot.png", "--frames", "5", "--frame-stats", "30", "--scene-file", "scenes/sample");
+        var w = Parse("--windowed", "800x600", "--screenshot", "shot.png", "--frames", "5", "--frame-stats", "30", "--scene-file", "scenes/sample", "--no-merge");
         Assert.Equal((800, 600), (w.WindowWidth, w.WindowHeight));
+        Assert.True(w.NoMerge);
         Assert.Equal(("shot.png", 30, "scenes/sample"), (w.Screenshot, w.FrameStats, w.SceneFile));
         Assert.Equal("in.rec", Parse("--headless", "--replay", "in.rec").Replay);
         Assert.True(Parse("--fullscreen").Fullscreen);

@@ -15,13 +15,14 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvases;
 
-    public FrameRenderer(string contentRoot, FontLibrary fonts)
+    /// <param name="mergeStatic">Whether shapes that stand still are drawn merged (see <see cref="SceneRenderer"/>).</param>
+    public FrameRenderer(string contentRoot, FontLibrary fonts, bool mergeStatic = true)
     {
         _shader = new LitShader();
         _primitives = new PrimitiveMeshes();
         _uploads = new MeshUploads();
         _sprites = new SpriteTextures(contentRoot, fonts);
-        _scene = new SceneRenderer(_shader, _primitives, _uploads, _sprites);
+        _scene = new SceneRenderer(_shader, _primitives, _uploads, _sprites, mergeStatic);
         _canvases = new CanvasRenderer(_sprites, fonts);
     }
 

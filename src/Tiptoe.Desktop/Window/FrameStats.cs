@@ -26,8 +26,8 @@ internal sealed class FrameStats
         return _count == _times.Length;
     }
 
-    /// <summary>The report of the full window, with the bytes the main thread allocated during it; starts the next window.</summary>
-    public string Report(int width, int height, long allocatedBytes)
+    /// <summary>The report of the full window, with the bytes the main thread allocated and the meshes drawn during it; starts the next window.</summary>
+    public string Report(int width, int height, long allocatedBytes, long meshDraws)
     {
         Array.Copy(_times, _sorted, _count);
         Array.Sort(_sorted, 0, _count);
@@ -36,7 +36,7 @@ internal sealed class FrameStats
         var worst = _sorted[_count - 1];
         var frames = _count;
         _count = 0;
-        return FormattableString.Invariant($"frame time over {frames} frames at {width}x{height}: median {median:0.00} ms, 90th percentile {p90:0.00} ms, worst {worst:0.00} ms; {allocatedBytes / frames} bytes allocated per frame");
+        return FormattableString.Invariant($"frame time over {frames} frames at {width}x{height}: median {median:0.00} ms, 90th percentile {p90:0.00} ms, worst {worst:0.00} ms; {allocatedBytes / frames} bytes allocated per frame, {meshDraws / frames} mesh draws per frame");
     }
 
     private double Percentile(double p)

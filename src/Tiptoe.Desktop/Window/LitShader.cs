@@ -89,6 +89,17 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>Meshes drawn since the count was last taken (--frame-stats prints it per frame).</summary>
+    public static long DrawCount { get; private set; }
+
+    /// <summary>The draws counted since the last call, and the count started again.</summary>
+    public static long TakeDrawCount()
+    {
+        var count = DrawCount;
+        DrawCount = 0;
+        return count;
+    }
+
     /// <summary>The one material every mesh is drawn with; its diffuse colour is set per draw.</summary>
     public Material Material;
 
@@ -122,6 +133,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        DrawCount++;
         Raylib.DrawMesh(mesh, Material, Matrix4x4.Transpose(modelRowMajor));
     }
 

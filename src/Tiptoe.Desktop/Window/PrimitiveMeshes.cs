@@ -1,5 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Tiptoe.Engine.Rendering;
+using EngineMesh = Tiptoe.Engine.Rendering.Mesh;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Tiptoe.Desktop.Window;
 
@@ -11,6 +14,8 @@ namespace Tiptoe.Desktop.Window;
 internal sealed class PrimitiveMeshes : IDisposable
 {
     private const int Segments = 24;
+
+    private readonly Dictionary<MeshShape, EngineMesh> _units = new();
 
     public PrimitiveMeshes()
     {
@@ -33,6 +38,53 @@ internal sealed class PrimitiveMeshes : IDisposable
     public Mesh Plane { get; }
 
     public Mesh Quad { get; }
+
+    /// <summary>The drawn shape of <paramref name="shape"/> as an engine mesh, for merging static shapes; null for a custom shape.</summary>
+    public EngineMesh? Unit(MeshShape shape)
+    {
+        if (shape == MeshShape.Custom)
+        {
+            return null;
+        }
+
+        if (!_units.TryGetValue(shape, out var unit))
+        {
+            unit = ToEngine(Of(shape), shape.ToString());
+            _units.Add(shape, unit);
+        }
+
+        return unit;
+    }
+
+    /// <summary>The drawn mesh of a built-in shape (a box for anything unknown).</summary>
+    public Mesh Of(MeshShape shape) => shape switch
+    {
+        MeshShape.Sphere => Sphere,
+        MeshShape.Cylinder => Cylinder,
+        MeshShape.Capsule => Capsule,
+        MeshShape.Plane => Plane,
+        _ => Box,
+    };
+
+    private static unsafe EngineMesh ToEngine(Mesh source, string name)
+    {
+        var mesh = new EngineMesh(name);
+        var count = source.VertexCount;
+        mesh.SetVertices(new ReadOnlySpan<Vector3>((void*)source.Vertices, count));
+        if (source.Normals != null)
+        {
+            mesh.SetNormals(new ReadOnlySpan<Vector3>((void*)source.Normals, count));
+        }
+
+        var indices = new int[source.TriangleCount * 3];
+        for (var i = 0; i < indices.Length; i++)
+        {
+            indices[i] = source.Indices != null ? source.Indices[i] : i;
+        }
+
+        mesh.SetTriangles(indices);
+        return mesh;
+    }
 
     private static Mesh BuildSphere()
     {

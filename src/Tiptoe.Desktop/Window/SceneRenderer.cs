@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
+using Tiptoe.Engine.Scenes;
 using EngineColor = Tiptoe.Engine.Numerics.Color;
 using EngineMaterial = Tiptoe.Engine.Rendering.Material;
 using EngineMesh = Tiptoe.Engine.Rendering.Mesh;
@@ -35,11 +36,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private readonly Texture2D _shadow;
     private readonly List<Translucent> _translucent = new();
+    private readonly StaticMeshBatches? _batches;
+    private Scene? _batchedScene;
     // A cached delegate: the list's sort with a comparer object makes a delegate on every call.
     private static readonly Comparison<Translucent> FarthestFirst = static (x, y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
 
-    public SceneRenderer(LitShader shader, PrimitiveMeshes primitives, MeshUploads uploads, SpriteTextures sprites)
+    /// <param name="mergeStatic">Whether shapes that stand still are merged into shared meshes (off: each is drawn alone, for comparing the pictures).</param>
+    public SceneRenderer(LitShader shader, PrimitiveMeshes primitives, MeshUploads uploads, SpriteTextures sprites, bool mergeStatic)
     {
+        _batches = mergeStatic ? new StaticMeshBatches(primitives.Unit) : null;
         _shader = shader;
         _primitives = primitives;
         _uploads = uploads;
@@ -118,11 +123,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaqueMeshes(Vector3 eye, Matrix4x4 viewToClip)
     {
+        var batches = _batches;
+        if (batches != null)
+        {
+            DrawBatches(batches, viewToClip);
+        }
+
         var renderers = MeshRenderer.All;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.HasGeometry)
+            if (!r.HasGeometry || (batches != null && batches.Draws(r)))
             {
                 continue;
             }
@@ -146,6 +157,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (TryGetMesh(r, out var mesh))
             {
                 _shader.Draw(mesh, world, ToRl(color), material?.kind == MaterialKind.Unlit, r.DrawsMesh);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws the merged static shapes, after bringing the batches up to date: made again when another
+    /// scene became active, otherwise with every member that changed since taken out.
+    /// </summary>
+    private void DrawBatches(StaticMeshBatches batches, in Matrix4x4 viewToClip)
+    {
+        var active = GameLoop.Current?.Scenes.Active;
+        if (!ReferenceEquals(active, _batchedScene))
+        {
+            _batchedScene = active;
+            batches.Build(MeshRenderer.All);
+        }
+        else
+        {
+            batches.Refresh();
+        }
+
+        var list = batches.Batches;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var batch = list[i];
+            var centre = (batch.Min + batch.Max) * 0.5f;
+            if (FrustumTest.MayBeSeen(Matrix4x4.CreateTranslation(centre) * viewToClip, (batch.Max - batch.Min) * 0.5f)
+                && _uploads.TryGet(batch.Mesh, out var mesh))
+            {
+                _shader.Draw(mesh, Matrix4x4.Identity, RlColor.White, batch.Unlit, false);
             }
         }
     }
@@ -428,14 +469,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private RlMesh Primitive(MeshShape shape) => shape switch
-    {
-        MeshShape.Sphere => _primitives.Sphere,
-        MeshShape.Cylinder => _primitives.Cylinder,
-        MeshShape.Capsule => _primitives.Capsule,
-        MeshShape.Plane => _primitives.Plane,
-        _ => _primitives.Box,
-    };
+    private RlMesh Primitive(MeshShape shape) => _primitives.Of(shape);
 
     private static float ShapeHalfHeight(MeshShape shape) => shape switch
     {
@@ -450,7 +484,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (max.Y - min.Y) * 0.5f;
     }
 
-    private static bool IsTranslucent(EngineMaterial? material, EngineColor color) => material?.kind == MaterialKind.Transparent || color.A < 0.999f;
+    private static bool IsTranslucent(EngineMaterial? material, EngineColor color) => EngineMaterial.IsTranslucent(material, color);
 
     /// <summary>A textured quad, corners in order with the texture's top-left, bottom-left, bottom-right and top-right.</summary>
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)

@@ -65,7 +65,7 @@ internal static class WindowHost
                 return Fail($"the font {fontFile} could not be read; reinstall the game's content folder");
             }
 
-            using var renderer = new FrameRenderer(session.Content.Root, fonts);
+            using var renderer = new FrameRenderer(session.Content.Root, fonts, !options.NoMerge);
             if (!renderer.IsValid)
             {
                 return Fail("the graphics driver could not compile the game's shader (OpenGL 3.3 is needed)");
@@ -149,6 +149,7 @@ internal static class WindowHost
             var last = clock.Elapsed.TotalSeconds;
             var frames = 0;
             var statsBytes = GC.GetAllocatedBytesForCurrentThread();
+            LitShader.TakeDrawCount();
             while (true)
             {
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -232,7 +233,7 @@ internal static class WindowHost
                 if (_stats != null && _stats.Add((clock.Elapsed.TotalSeconds - now) * 1000.0))
                 {
                     var allocated = GC.GetAllocatedBytesForCurrentThread();
-                    Console.Out.WriteLine(_stats.Report(Screen.Width, Screen.Height, allocated - statsBytes));
+                    Console.Out.WriteLine(_stats.Report(Screen.Width, Screen.Height, allocated - statsBytes, LitShader.TakeDrawCount()));
                     statsBytes = GC.GetAllocatedBytesForCurrentThread();
                 }
 

@@ -47,6 +47,9 @@ public sealed class Material : Asset
     /// <summary>The material screen images use when they name none. Never change it; copy it.</summary>
     public static Material DefaultUi { get; } = new() { kind = MaterialKind.Transparent, Name = "Default UI" };
 
+    /// <summary>Whether a surface of <paramref name="material"/> (none: plain white) in <paramref name="color"/> is blended over what is behind it, and so drawn after the opaque ones.</summary>
+    public static bool IsTranslucent(Material? material, Color color) => material?.kind == MaterialKind.Transparent || color.A < 0.999f;
+
     /// <summary>Whether an integer or float property of that name is set.</summary>
     public bool HasProperty(string name) => ints.ContainsKey(name) || floats.ContainsKey(name);
 
