@@ -18,6 +18,7 @@ internal static class GameState
         Bootstrapper.ResetForTests();
         AdManager.ResetForTests();
         PlayerSettings.ResetForTests();
+        ControlBindings.ResetForTests();
         foreach (var type in SingletonTypes())
         {
             // A helper constrained to Singleton<T> would make every scan of this assembly's types load the game.

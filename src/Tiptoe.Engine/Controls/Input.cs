@@ -12,7 +12,8 @@ namespace Tiptoe.Engine.Controls;
 /// </summary>
 /// <remarks>
 /// Axes: "Horizontal" is +1 for D or Right, −1 for A or Left; "Vertical" is +1 for W or Up, −1 for S
-/// or Down; 0 when none or both directions are held. When the keys give 0, the gamepad's d-pad and
+/// or Down; 0 when none or both directions are held (the keys and d-pad buttons of each direction can be
+/// changed with <see cref="BindAxis"/>). When the keys give 0, the d-pad buttons and the
 /// left stick give the value: <see cref="GetAxisRaw"/> reads a stick past half way as ±1, and
 /// <see cref="GetAxis"/> reads it smoothly past a dead zone of 0.2. Pointer positions are pixels
 /// with y up from the bottom of the screen.
@@ -24,6 +25,23 @@ public static class Input
 
     private static InputState _current;
     private static InputState _previous;
+
+    /// <summary>The default controls of each axis direction: WASD, the arrows and the d-pad.</summary>
+    public static readonly InputBinding DefaultRight = new(Key.D, Key.Right, GamepadButtons.DPadRight);
+
+    /// <inheritdoc cref="DefaultRight"/>
+    public static readonly InputBinding DefaultLeft = new(Key.A, Key.Left, GamepadButtons.DPadLeft);
+
+    /// <inheritdoc cref="DefaultRight"/>
+    public static readonly InputBinding DefaultUp = new(Key.W, Key.Up, GamepadButtons.DPadUp);
+
+    /// <inheritdoc cref="DefaultRight"/>
+    public static readonly InputBinding DefaultDown = new(Key.S, Key.Down, GamepadButtons.DPadDown);
+
+    private static InputBinding _right = DefaultRight;
+    private static InputBinding _left = DefaultLeft;
+    private static InputBinding _up = DefaultUp;
+    private static InputBinding _down = DefaultDown;
 
     /// <summary>The state of this frame.</summary>
     public static InputState State => _current;
@@ -65,6 +83,38 @@ public static class Input
     {
         Reset();
         Applied.Clear();
+        ResetAxes();
+    }
+
+    /// <summary>
+    /// Sets the keys and d-pad buttons that drive an axis (the stick always does): "Horizontal" with
+    /// right as <paramref name="positive"/>, "Vertical" with up. The screens' selection moves with them too.
+    /// </summary>
+    public static void BindAxis(string axis, in InputBinding positive, in InputBinding negative)
+    {
+        if (IsHorizontal(axis))
+        {
+            _right = positive;
+            _left = negative;
+        }
+        else
+        {
+            _up = positive;
+            _down = negative;
+        }
+    }
+
+    /// <summary>The controls of an axis direction now: "Horizontal" or "Vertical", positive (right, up) or not.</summary>
+    public static InputBinding GetAxisBinding(string axis, bool positive) =>
+        IsHorizontal(axis) ? (positive ? _right : _left) : (positive ? _up : _down);
+
+    /// <summary>Gives every axis its default keys and d-pad buttons back.</summary>
+    public static void ResetAxes()
+    {
+        _right = DefaultRight;
+        _left = DefaultLeft;
+        _up = DefaultUp;
+        _down = DefaultDown;
     }
 
     /// <summary>Ends this frame's presses and releases: the next frame measures against the current state, and the frame's taps are over.</summary>
@@ -150,17 +200,21 @@ public static class Input
 
     private static float KeyAxis(bool horizontal)
     {
-        var keys = _current.Keys;
-        var plus = horizontal ? keys.Contains(Key.D) || keys.Contains(Key.Right) : keys.Contains(Key.W) || keys.Contains(Key.Up);
-        var minus = horizontal ? keys.Contains(Key.A) || keys.Contains(Key.Left) : keys.Contains(Key.S) || keys.Contains(Key.Down);
+        var plus = KeyHeld(horizontal ? _right : _up);
+        var minus = KeyHeld(horizontal ? _left : _down);
         return (plus ? 1f : 0f) - (minus ? 1f : 0f);
     }
 
     private static float PadAxis(bool horizontal)
     {
         var pad = _current.Pad;
-        var plus = (pad & (horizontal ? GamepadButtons.DPadRight : GamepadButtons.DPadUp)) != 0;
-        var minus = (pad & (horizontal ? GamepadButtons.DPadLeft : GamepadButtons.DPadDown)) != 0;
+        var plus = PadHeld(pad, horizontal ? _right : _up);
+        var minus = PadHeld(pad, horizontal ? _left : _down);
         return (plus ? 1f : 0f) - (minus ? 1f : 0f);
     }
+
+    private static bool KeyHeld(in InputBinding binding) =>
+        (binding.Key != Key.None && _current.Keys.Contains(binding.Key)) || (binding.AltKey != Key.None && _current.Keys.Contains(binding.AltKey));
+
+    private static bool PadHeld(GamepadButtons pad, in InputBinding binding) => binding.Pad != GamepadButtons.None && (pad & binding.Pad) != 0;
 }

@@ -50,6 +50,13 @@ public sealed class UiSystem : EngineSystem
         _onInput = OnInput;
     }
 
+    /// <summary>
+    /// While true, keys and the gamepad neither submit, cancel nor move the selection; the pointer still
+    /// works. A control waiting for the key the player wants to bind sets it, so that the key is only
+    /// read by that control. A new scene clears it.
+    /// </summary>
+    public bool KeysSuspended { get; set; }
+
     /// <summary>The system of the running loop, if it has been made.</summary>
     public static UiSystem? Current => GameLoop.Current?.FindSystem<UiSystem>();
 
@@ -380,6 +387,7 @@ public sealed class UiSystem : EngineSystem
 
     public override void SceneActivated(Scene scene)
     {
+        KeysSuspended = false;
         if (_selected is { IsDestroyed: true })
         {
             _selected = null;
@@ -408,6 +416,12 @@ public sealed class UiSystem : EngineSystem
         try
         {
             RoutePointer();
+            if (KeysSuspended)
+            {
+                _heldDirection = Vector2.Zero;
+                return;
+            }
+
             var top = TopGroup;
             if (Input.SubmitDown && Selected is { IsActiveAndEnabled: true } selected && (top == null || top.Contains(selected)))
             {

@@ -81,6 +81,7 @@ public sealed class GameSession : IDisposable
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
         _ = SoundClipCache.Start(content.Root, Path.Combine(dataFolder, ClipCacheFolder));
         Preferences.Current = Preferences.InFolder(dataFolder);
+        ControlBindings.Load();
         ContentDatabase.Current = content;
         StartServices(options, dataFolder, content);
         var loop = new GameLoop();

@@ -329,20 +329,20 @@ public sealed class PlanBot : IDisposable
         var (sin, cos) = MathF.SinCos(sector * MathF.PI / 4f);
         if (cos > 0.5f)
         {
-            _keys.Add(Key.D);
+            _keys.Add(ControlBindings.Get(GameAction.MoveRight).Key);
         }
         else if (cos < -0.5f)
         {
-            _keys.Add(Key.A);
+            _keys.Add(ControlBindings.Get(GameAction.MoveLeft).Key);
         }
 
         if (sin > 0.5f)
         {
-            _keys.Add(Key.W);
+            _keys.Add(ControlBindings.Get(GameAction.MoveUp).Key);
         }
         else if (sin < -0.5f)
         {
-            _keys.Add(Key.S);
+            _keys.Add(ControlBindings.Get(GameAction.MoveDown).Key);
         }
     }
 
@@ -361,7 +361,7 @@ public sealed class PlanBot : IDisposable
         }
 
         var had = Count(item);
-        foreach (var frame in Press(Key.E).Concat(Until(() => Count(item) > had, deadline, () => $"E did not take {item} ({Where()})")))
+        foreach (var frame in Press(ControlBindings.Get(GameAction.Take).Key).Concat(Until(() => Count(item) > had, deadline, () => $"{ControlBindings.Label(GameAction.Take)} did not take {item} ({Where()})")))
         {
             yield return frame;
         }
@@ -383,7 +383,7 @@ public sealed class PlanBot : IDisposable
 
         // The item is used up when the bar is full and the prank is set.
         var had = Count(item);
-        foreach (var frame in Press(Key.Digit1 + index).Concat(Until(() => Count(item) < had, deadline, () => $"choosing {item} set no prank ({Where()})")))
+        foreach (var frame in Press(ControlBindings.Get(GameAction.Item1 + index).Key).Concat(Until(() => Count(item) < had, deadline, () => $"choosing {item} set no prank ({Where()})")))
         {
             yield return frame;
         }

@@ -13,7 +13,7 @@ using Tiptoe.Engine.UI;
 /// </summary>
 public class PrankPlaceView : Behaviour
 {
-    /// <summary>Keys 1 to 9 choose the first nine items.</summary>
+    /// <summary>The item keys choose the first nine items.</summary>
     private const int KEYS = 9;
 
     /// <summary>Where a button shows its key, below the button's object; copies are numbered there.</summary>
@@ -39,9 +39,25 @@ public class PrankPlaceView : Behaviour
     [Editable]
     private Sprite _emptyImage = null!;
 
+    private Action? _showKeys;
+
     public ItemButton[] ItemButtons => _itemButtons;
 
-    /// <summary>Keys 1 to 9 choose the item on the button of that number while the panel is open.</summary>
+    protected override void OnStart()
+    {
+        _showKeys = ShowKeys;
+        ControlBindings.onChangedEvent.Add(_showKeys);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_showKeys != null)
+        {
+            ControlBindings.onChangedEvent.Remove(_showKeys);
+        }
+    }
+
+    /// <summary>The item keys (1 to 9 unless rebound) choose the item on the button of that number while the panel is open.</summary>
     protected override void OnUpdate()
     {
         if (!Panel.ActiveInHierarchy)
@@ -52,7 +68,7 @@ public class PrankPlaceView : Behaviour
         var keys = Math.Min(_itemButtons.Length, KEYS);
         for (var i = 0; i < keys; i++)
         {
-            if (Input.GetKeyDown(Key.Digit1 + i) && IsReachable(_itemButtons[i].button))
+            if (ControlBindings.WentDown(GameAction.Item1 + i) && IsReachable(_itemButtons[i].button))
             {
                 _itemButtons[i].button.Click();
                 return;
@@ -104,6 +120,7 @@ public class PrankPlaceView : Behaviour
         Panel.SetActive(active);
         if (active)
         {
+            ShowKeys();
             _itemButtons[0].button.Select();
         }
     }
@@ -138,11 +155,7 @@ public class PrankPlaceView : Behaviour
             var button = copy.GetComponent<Button>();
             button.onClick.RemoveAllListeners();
             var imageObject = imagePath.Length == 0 ? copy : copy.Find(imagePath)!;
-            if (i < KEYS && copy.Find(KEY_LABEL) is { } label)
-            {
-                label.GetComponent<Text>().text = PCButton.KeyLabel(Key.Digit1 + i);
-            }
-            else
+            if (i >= KEYS)
             {
                 copy.Find(KEY_LABEL)?.SetActive(false);
             }
@@ -151,6 +164,20 @@ public class PrankPlaceView : Behaviour
         }
 
         _itemButtons = grown;
+        ShowKeys();
+    }
+
+    /// <summary>Writes each button's bound item key on it.</summary>
+    private void ShowKeys()
+    {
+        var keys = Math.Min(_itemButtons.Length, KEYS);
+        for (var i = 0; i < keys; i++)
+        {
+            if (_itemButtons[i].button.SceneObject.Find(KEY_LABEL) is { } label)
+            {
+                label.GetComponent<Text>().text = ControlBindings.Label(GameAction.Item1 + i);
+            }
+        }
     }
 
     public void ShowEmptyInventory()

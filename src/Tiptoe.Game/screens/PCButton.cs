@@ -2,6 +2,7 @@ using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Services;
 using Tiptoe.Engine.UI;
 
 /// <summary>
@@ -9,10 +10,12 @@ using Tiptoe.Engine.UI;
 /// parent), as a click would.
 /// </summary>
 /// <remarks>
-/// On the desktop the hint stays shown. The key does nothing while the button cannot be reached by
-/// the pointer either (another screen lies over it, or it is switched off), so a key never acts
-/// behind the pause screen. Enter is never a hint key: it already submits the selected control, and
-/// the button would fire twice.
+/// On the desktop the hint stays shown. A hint with an <see cref="_action"/> takes its key and gamepad
+/// button from <see cref="ControlBindings"/> and shows the key anew whenever the bindings or the
+/// language change; one without keeps its own <see cref="_keyCode"/>. The key does nothing while the
+/// button cannot be reached by the pointer either (another screen lies over it, or it is switched off),
+/// so a key never acts behind the pause screen. Enter is never a hint key: it already submits the
+/// selected control, and the button would fire twice.
 /// </remarks>
 public class PCButton : Behaviour
 {
@@ -25,22 +28,47 @@ public class PCButton : Behaviour
     [Editable]
     private GamepadButtons _padButton;
 
+    /// <summary>The action whose bound controls press the button; None keeps <see cref="_keyCode"/> and <see cref="_padButton"/>.</summary>
+    [Editable]
+    private GameAction _action;
+
+    private Text? _label;
+    private Action? _showKey;
+    private Localization? _language;
+
     /// <summary>Whether the button would take a press of the key now.</summary>
-    public bool IsReachable => !IsSubmitKey(_keyCode) && (GameLoop.Current?.FindSystem<UiSystem>()?.IsReachable(_button) ?? _button.IsInteractable);
+    public bool IsReachable => !IsSubmitKey(Binding.Key) && (GameLoop.Current?.FindSystem<UiSystem>()?.IsReachable(_button) ?? _button.IsInteractable);
+
+    /// <summary>The controls that press the button now.</summary>
+    public InputBinding Binding => _action == GameAction.None ? new InputBinding(_keyCode, pad: _padButton) : ControlBindings.Get(_action);
 
     protected override void OnStart()
     {
         _button = SceneObject.Parent!.GetComponent<Selectable>();
-        var label = SceneObject.GetComponentInChildren<Text>();
-        if (label != null)
+        _label = SceneObject.GetComponentInChildren<Text>();
+        ShowKey();
+        if (_action != GameAction.None && _label != null)
         {
-            label.text = KeyLabel(_keyCode);
+            _showKey = ShowKey;
+            ControlBindings.onChangedEvent.Add(_showKey);
+            _language = Localization.Instance;
+            _language.LanguageChanged.Add(_showKey);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_showKey != null)
+        {
+            ControlBindings.onChangedEvent.Remove(_showKey);
+            _language?.LanguageChanged.Remove(_showKey);
         }
     }
 
     protected override void OnUpdate()
     {
-        var pressed = Input.GetKeyDown(_keyCode) || (_padButton != GamepadButtons.None && _padButton != GamepadButtons.A && Input.GetButtonDown(_padButton));
+        var binding = Binding;
+        var pressed = (binding.Key != Key.None && Input.GetKeyDown(binding.Key)) || (binding.Pad != GamepadButtons.None && binding.Pad != GamepadButtons.A && Input.GetButtonDown(binding.Pad));
         if (pressed && IsReachable)
         {
             _button.Submit();
@@ -48,19 +76,15 @@ public class PCButton : Behaviour
     }
 
     /// <summary>How a key is written on a hint.</summary>
-    public static string KeyLabel(Key key) => key switch
+    public static string KeyLabel(Key key) => ControlBindings.KeyName(key);
+
+    private void ShowKey()
     {
-        Key.Escape => "Esc",
-        Key.Space => "Space",
-        Key.Tab => "Tab",
-        Key.Backspace => "Backspace",
-        Key.Left => "\u2190",
-        Key.Right => "\u2192",
-        Key.Up => "\u2191",
-        Key.Down => "\u2193",
-        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
-        _ => key.ToString(),
-    };
+        if (_label != null)
+        {
+            _label.text = KeyLabel(Binding.Key);
+        }
+    }
 
     private static bool IsSubmitKey(Key key) => key is Key.Enter or Key.KeypadEnter;
 }
