@@ -86,14 +86,20 @@ public class LevelPlanTests
     /// <summary>Plays <paramref name="plan"/> in the build's level <paramref name="index"/>, started as a player reaches it.</summary>
     internal static (PlanResult Result, TimeSpan Wall) Play(TestWorld w, PlayPlan plan, int index)
     {
+        StartLevel(w, index);
+        return PlanRun.Play(plan, dt => w.Frames(1, dt));
+    }
+
+    /// <summary>Loads the build's level <paramref name="index"/> with the services and the kept audio manager, as a player reaches it.</summary>
+    internal static Scene StartLevel(TestWorld w, int index)
+    {
         GameServices.Start();
         w.Loop.Scenes.SetBuildList(w.Content.ReadBuildList());
         AdManager.Initialize();
 
         // The audio manager comes from the start-up scene and is kept across loads.
         w.Build($$"""{ "prefab": "{{GameSession.AudioManagerPrefab}}" }""");
-        w.Loop.Scenes.LoadNow(index);
-        return PlanRun.Play(plan, dt => w.Frames(1, dt));
+        return w.Loop.Scenes.LoadNow(index);
     }
 
     internal static int BuildIndexOf(ContentDatabase content, string scene) =>
