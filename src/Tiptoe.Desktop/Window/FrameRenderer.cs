@@ -14,6 +14,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SpriteTextures _sprites;
     private readonly SceneRenderer _scene;
     private readonly CanvasRenderer _canvases;
+    private readonly SnapshotCapture _snapshots;
 
     /// <param name="mergeStatic">Whether shapes that stand still are drawn merged (see <see cref="SceneRenderer"/>).</param>
     public FrameRenderer(string contentRoot, FontLibrary fonts, bool mergeStatic = true)
@@ -24,6 +25,8 @@ internal sealed class FrameRenderer : IDisposable
         _sprites = new SpriteTextures(contentRoot, fonts);
         _scene = new SceneRenderer(_shader, _primitives, _uploads, _sprites, mergeStatic);
         _canvases = new CanvasRenderer(_sprites, fonts);
+        _snapshots = new SnapshotCapture(_sprites);
+        Snapshots.Service = _snapshots;
     }
 
     /// <summary>Whether the scene shader compiled.</summary>
@@ -45,12 +48,15 @@ internal sealed class FrameRenderer : IDisposable
             DebugDraw.Clear();
         }
 
+        _snapshots.TakePending(worldDrawn: camera != null);
         _canvases.Draw();
         _uploads.EndFrame();
     }
 
     public void Dispose()
     {
+        Snapshots.Service = null;
+        _snapshots.Dispose();
         _canvases.Dispose();
         _scene.Dispose();
         _sprites.Dispose();

@@ -41,6 +41,22 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return texture;
     }
 
+    /// <summary>Draws <paramref name="sprite"/> with <paramref name="texture"/> from now on (a snapshot's picture); the texture is this cache's to free.</summary>
+    public void Adopt(Sprite sprite, SpriteTexture texture)
+    {
+        Release(sprite);
+        _textures.Add(sprite, texture);
+    }
+
+    /// <summary>Frees the texture made or adopted for <paramref name="sprite"/>; drawn again, it is made afresh.</summary>
+    public void Release(Sprite sprite)
+    {
+        if (_textures.Remove(sprite, out var old) && old.Texture.Id != White.Texture.Id)
+        {
+            Raylib.UnloadTexture(old.Texture);
+        }
+    }
+
     private SpriteTexture LoadFile(Sprite sprite)
     {
         var path = Path.Combine(_contentRoot, sprite.file);
