@@ -85,6 +85,7 @@ public sealed class CommandLineTests
     [InlineData("--scene 0 --scene-file scenes/sample", "--scene and --scene-file cannot be combined")]
     [InlineData("--windowed 800x600 --fullscreen", "--windowed and --fullscreen cannot be combined")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--headless --capture-draws a.json", "--capture-draws needs the window")]
     [InlineData("--replay in.rec", "--replay plays a recording headless")]
     public void ABadCommandLine_IsRefusedWithAClearMessage(string args, string message)
     {

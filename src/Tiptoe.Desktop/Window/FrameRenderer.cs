@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Rendering;
 
 namespace Tiptoe.Desktop.Window;
@@ -35,6 +36,11 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draws the frame, after BeginDrawing and before the frame is shown.</summary>
     public void Draw()
     {
+        if (ContentDatabase.Current is { } content)
+        {
+            SpritePixels.PrepareLoaded(content);
+        }
+
         var camera = Camera.Main;
         Raylib.ClearBackground(camera != null ? SceneRenderer.ToRl(camera.clearColor) : NoCameraColor);
         if (camera != null)

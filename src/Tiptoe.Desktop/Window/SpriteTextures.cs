@@ -67,27 +67,52 @@ internal sealed unsafe class SpriteTextures : IDisposable
             return White;
         }
 
-        var texture = Raylib.LoadTextureFromImage(image);
+        var texture = WithMipmaps(ref image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new SpriteTexture(texture, sprite.size.X > 0 ? texture.Width / sprite.size.X : 1f);
     }
 
+    /// <summary>The texture pixels per sprite pixel a drawn sprite is rasterised at.</summary>
+    public static float ScaleOf(Sprite sprite) => Math.Min(DrawingScale, MaxTextureSide / Math.Max(1f, Math.Max(sprite.size.X, sprite.size.Y)));
+
     private SpriteTexture Rasterize(Sprite sprite)
     {
-        var scale = Math.Min(DrawingScale, MaxTextureSide / Math.Max(1f, Math.Max(sprite.size.X, sprite.size.Y)));
-        var pixels = SpriteRasterizer.Rasterize(sprite, scale, out var width, out var height, TextCoverage);
-        Texture2D texture;
-        fixed (byte* data = pixels)
+        float scale;
+        byte[] pixels;
+        int width, height;
+        if (SpritePixels.Take(sprite) is { } prepared)
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
+            (pixels, width, height, scale) = (prepared.Pixels, prepared.Width, prepared.Height, prepared.Scale);
+        }
+        else
+        {
+            scale = ScaleOf(sprite);
+            pixels = SpriteRasterizer.Rasterize(sprite, scale, out width, out height, TextCoverage);
         }
 
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Image image;
+        fixed (byte* data = pixels)
+        {
+            // A copy in raylib's own memory, which its mipmap chain is made in.
+            image = Raylib.ImageCopy(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+
+        var texture = WithMipmaps(ref image);
+        Raylib.UnloadImage(image);
         return new SpriteTexture(texture, scale);
+    }
+
+    /// <summary>
+    /// The texture of <paramref name="image"/> with its smaller levels, made on the CPU: the software
+    /// renderer compiles a drawing program the first time each kind of texture has its levels made by
+    /// the driver, which cost a first frame over 200 ms.
+    /// </summary>
+    private static Texture2D WithMipmaps(ref Image image)
+    {
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     /// <summary>Text shapes take their glyphs from the shipped font, drawn into a scratch image on the CPU.</summary>

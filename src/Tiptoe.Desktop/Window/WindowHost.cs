@@ -35,6 +35,9 @@ internal static class WindowHost
 
         // The window may start music a moment late; the first frame does not wait for it.
         SoundClipCache.SamplesLater = true;
+
+        // The physics code is compiled meanwhile, not in the first fixed step of the first level.
+        _ = Task.Run(Tiptoe.Engine.Physics.PhysicsWorld.WarmUp);
         using var session = GameSession.Start(options.SessionOptions());
         var fontFile = Path.Combine(session.Content.Root, FontPath);
         var missingFont = FontLibrary.WhyMissing(fontFile);
@@ -43,6 +46,8 @@ internal static class WindowHost
             return Fail(missingFont);
         }
 
+        // The drawn sprites are rasterised while the window opens, not in the first frame.
+        SpritePixels.PrepareLoaded(session.Content);
         HeapTuning.RaiseTrimThreshold();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -74,6 +74,9 @@ public sealed class ContentDatabase
     /// <summary>Every asset loaded so far.</summary>
     public IEnumerable<Asset> LoadedAssets => _assets.Values;
 
+    /// <summary>How many assets have been loaded so far; it grows when a load brings new ones.</summary>
+    public int LoadedCount => _assets.Count;
+
     /// <summary>
     /// Makes <paramref name="asset"/>, made in code, the asset at <paramref name="path"/>, so content
     /// that names the path gets it (tests give objects built from JSON assets they made).
