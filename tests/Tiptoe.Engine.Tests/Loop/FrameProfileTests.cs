@@ -55,12 +55,15 @@ public class FrameProfileTests
             Assert.Equal(TimeSpan.Zero, FrameProfile.SystemTime(typeof(SlowSystem)));
 
             FrameProfile.Enabled = true;
+            var start = Stopwatch.GetTimestamp();
             world.Frames(5);
-            foreach (var measured in new[] { FrameProfile.BehaviourTime(typeof(SlowUpdate)), FrameProfile.BehaviourTime(typeof(SlowRoutine)), FrameProfile.SystemTime(typeof(SlowSystem)) })
-            {
-                // Five frames of 2 ms each, and not the other two parts' time as well.
-                Assert.InRange(measured.TotalMilliseconds, 10, 19);
-            }
+            var wall = Stopwatch.GetElapsedTime(start);
+            TimeSpan[] parts = [FrameProfile.BehaviourTime(typeof(SlowUpdate)), FrameProfile.BehaviourTime(typeof(SlowRoutine)), FrameProfile.SystemTime(typeof(SlowSystem))];
+
+            // Five frames of at least 2 ms each; no part's time is counted in another's, so together
+            // they fit in the frames' own time however busy the machine is.
+            Assert.All(parts, p => Assert.True(p.TotalMilliseconds >= 10, $"{p.TotalMilliseconds} ms"));
+            Assert.True(parts.Sum(p => p.TotalMilliseconds) <= wall.TotalMilliseconds, $"{parts.Sum(p => p.TotalMilliseconds)} ms of parts in {wall.TotalMilliseconds} ms");
 
             FrameProfile.Reset();
             Assert.Equal(TimeSpan.Zero, FrameProfile.BehaviourTime(typeof(SlowRoutine)));
