@@ -156,4 +156,56 @@ public sealed class ValidateTests
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains(run.Stdout.Split('\n'), l => l.StartsWith(start, StringComparison.Ordinal) && l.Contains(message));
     }
+
+    [Fact]
+    public void TwoLayerNamesSharingANumber_AreOneErrorOfLayersJson_AndStopTheGameWithIt()
+    {
+        using var content = CopyOfTheRealContent();
+        Edit(content, "layers.json", "\"Props\": 11", "\"Props\": 10");
+
+        var validate = GameProcess.Run("--validate", "--content", content.Root);
+        var headless = GameProcess.Run("--headless", "--frames", "2", "--content", content.Root);
+
+        // Every scene names the Pro's and the props' layers; none of them is blamed.
+        Assert.True(validate.ExitCode == 1, validate.ToString());
+        var lines = validate.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd()).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("layers.json layers.Props: layer 10 is already named \"Pro\"", lines[0]);
+        Assert.Equal($"validate: 1 error in {content.Root}", lines[1]);
+        Assert.True(headless.ExitCode == 1, headless.ToString());
+        Assert.Contains("layers.Props: layer 10 is already named", headless.Stderr);
+    }
+
+    [Fact]
+    public void SymbolicLinkLoopsInContent_AreEachListed_AndEveryOtherErrorStillIs()
+    {
+        using var content = CopyOfTheRealContent();
+        File.CreateSymbolicLink(Path.Combine(content.Root, "scenes", "x.scene.json"), "y.scene.json");
+        File.CreateSymbolicLink(Path.Combine(content.Root, "scenes", "y.scene.json"), "x.scene.json");
+        File.CreateSymbolicLink(Path.Combine(content.Root, "assets", "p.json"), "p.json");
+        Directory.CreateDirectory(Path.Combine(content.Root, "prefabs", "deep"));
+        Directory.CreateSymbolicLink(Path.Combine(content.Root, "prefabs", "deep", "again"), "../deep");
+        Directory.CreateSymbolicLink(Path.Combine(content.Root, "assets", "everything"), "..");
+        content.Write("scenes/zz.scene.json", """{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchBehaviour" } ] } ] }""");
+        content.Write("assets/zz.json", """{ "type": "NoSuchAsset" }""");
+
+        var run = GameProcess.Run("--validate", "--content", content.Root);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd()).ToList();
+        Assert.Equal(
+            new[]
+            {
+                "assets/everything: a symbolic link (to \"..\") that leads back into a folder it is in; not followed",
+                "assets/p.json: a symbolic link (to \"p.json\") that leads round in a loop",
+                "prefabs/deep/again: a symbolic link (to \"../deep\") that leads back into a folder it is in; not followed",
+                "scenes/x.scene.json: a symbolic link (to \"y.scene.json\") that leads round in a loop",
+                "scenes/y.scene.json: a symbolic link (to \"x.scene.json\") that leads round in a loop",
+            },
+            lines.Where(l => l.Contains("symbolic link", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("scenes/zz.scene.json /A", StringComparison.Ordinal) && l.Contains("NoSuchBehaviour"));
+        Assert.Contains(lines, l => l.StartsWith("assets/zz.json", StringComparison.Ordinal) && l.Contains("NoSuchAsset"));
+        Assert.Equal($"validate: 7 errors in {content.Root}", lines[^1]);
+        Assert.Equal(8, lines.Count);
+    }
 }

@@ -198,7 +198,17 @@ public sealed class ContentDatabase
             }
 
             var messages = new List<string>();
-            var imported = importer(key, full, messages);
+            Asset? imported;
+            try
+            {
+                imported = importer(key, full, messages);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.Add(new ContentError(key, string.Empty, string.Empty, JsonFile.Unreadable(full, e)));
+                return null;
+            }
+
             errors.AddRange(messages.Select(m => new ContentError(key, string.Empty, string.Empty, m)));
             if (imported != null)
             {
@@ -476,7 +486,21 @@ public sealed class ContentDatabase
     }
 
     /// <summary>The layer table from content/layers.json (the built-in one when the file is absent).</summary>
+    /// <exception cref="ContentLoadException">layers.json has errors.</exception>
     public LayerTable ReadLayers()
+    {
+        var errors = new List<ContentError>();
+        var table = ReadLayers(errors);
+        if (errors.Count > 0)
+        {
+            throw new ContentLoadException(errors);
+        }
+
+        return table;
+    }
+
+    /// <summary>The layer table with as much of layers.json as is sound; what is not is added to <paramref name="errors"/>.</summary>
+    private LayerTable ReadLayers(List<ContentError> errors)
     {
         var full = FullPath("layers.json");
         if (!File.Exists(full))
@@ -484,7 +508,6 @@ public sealed class ContentDatabase
             return LayerTable.CreateDefault();
         }
 
-        var errors = new List<ContentError>();
         using var doc = JsonFile.Read(full, "layers.json", errors);
         var table = new LayerTable();
         if (doc != null)
@@ -492,6 +515,7 @@ public sealed class ContentDatabase
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("layers", out var layers) && layers.ValueKind == JsonValueKind.Object)
             {
+                var named = new string?[32];
                 foreach (var p in layers.EnumerateObject())
                 {
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var n) || n is < 0 or > 31)
@@ -500,6 +524,14 @@ public sealed class ContentDatabase
                         continue;
                     }
 
+                    if (named[n] is { } first && first != p.Name)
+                    {
+                        errors.Add(new ContentError("layers.json", string.Empty, $"layers.{p.Name}", $"layer {n} is already named \"{first}\"; give each name a number of its own"));
+                        table.AddSecondName(n, p.Name);
+                        continue;
+                    }
+
+                    named[n] = p.Name;
                     table.Define(n, p.Name);
                 }
             }
@@ -536,11 +568,6 @@ public sealed class ContentDatabase
             }
         }
 
-        if (errors.Count > 0)
-        {
-            throw new ContentLoadException(errors);
-        }
-
         return table;
     }
 
@@ -551,21 +578,26 @@ public sealed class ContentDatabase
     public IReadOnlyList<ContentError> ValidateAll()
     {
         var errors = new List<ContentError>();
-        LayerTable? layers = null;
         var used = new HashSet<Type>();
-        Collect(() => LayerTable.Current = layers = ReadLayers());
+
+        // The scenes are read with what of layers.json is sound, so a fault of that file is listed
+        // once, against it, and not again in every object that names a layer.
+        var layerErrors = new List<ContentError>();
+        var layers = ReadLayers(layerErrors);
+        LayerTable.Current = layers;
+        errors.AddRange(layerErrors);
         Collect(() => ReadBuildList());
-        foreach (var file in Files("scenes", "*.scene.json"))
+        foreach (var file in Files("scenes", "*.scene.json", errors))
         {
             Collect(() => ContentContracts.CheckObjects(file, LoadScene(file).Roots, errors, used));
         }
 
-        foreach (var file in Files("prefabs", "*.prefab.json"))
+        foreach (var file in Files("prefabs", "*.prefab.json", errors))
         {
             Collect(() => ContentContracts.CheckObjects(file, new[] { LoadPrefab(file) }, errors, used));
         }
 
-        foreach (var file in Files("assets", "*.json"))
+        foreach (var file in Files("assets", "*.json", errors))
         {
             Collect(() => Load(file["assets/".Length..], typeof(Asset)));
         }
@@ -573,7 +605,7 @@ public sealed class ContentDatabase
         // The names code relies on are checked once everything that loads has loaded; a broken
         // layers.json is listed above and its layers are not checked again.
         ContentContracts.CheckAssets(LoadedAssets, errors);
-        if (layers != null)
+        if (layerErrors.Count == 0)
         {
             ContentContracts.CheckLayers(layers, used, errors);
         }
@@ -593,18 +625,76 @@ public sealed class ContentDatabase
         }
     }
 
-    private IEnumerable<string> Files(string folder, string pattern)
+    /// <summary>
+    /// The content paths of a folder's files that match <paramref name="pattern"/>, in every folder
+    /// below it. Linked folders are followed, but a link that leads back into the content folder or a
+    /// folder already being walked (or round in a loop of links) is listed in <paramref name="errors"/> and not followed, so
+    /// such a folder ends neither the walk nor the validation.
+    /// </summary>
+    private List<string> Files(string folder, string pattern, List<ContentError> errors)
     {
+        var found = new List<string>();
         var dir = System.IO.Path.Combine(Root, folder);
-        if (!Directory.Exists(dir))
+        if (Directory.Exists(dir))
         {
-            return Array.Empty<string>();
+            Walk(new DirectoryInfo(dir), new List<string> { RealPath(new DirectoryInfo(Root)) });
         }
 
-        return Directory.EnumerateFiles(dir, pattern, SearchOption.AllDirectories)
-            .Select(f => System.IO.Path.GetRelativePath(Root, f).Replace('\\', '/'))
-            .Select(f => f.EndsWith(".json", StringComparison.Ordinal) && f.StartsWith("assets/", StringComparison.Ordinal) ? f[..^".json".Length] : f)
-            .OrderBy(f => f, StringComparer.Ordinal);
+        found.Sort(StringComparer.Ordinal);
+        return found;
+
+        void Walk(DirectoryInfo at, List<string> walking)
+        {
+            var real = RealPath(at);
+            walking.Add(real);
+            try
+            {
+                foreach (var file in at.EnumerateFiles(pattern))
+                {
+                    var path = ContentPathOf(file.FullName);
+                    if (file.LinkTarget != null && JsonFile.IsLinkLoop(file.FullName))
+                    {
+                        errors.Add(new ContentError(path, string.Empty, string.Empty, $"a symbolic link (to \"{file.LinkTarget}\") that leads round in a loop"));
+                        continue;
+                    }
+
+                    found.Add(path.EndsWith(".json", StringComparison.Ordinal) && path.StartsWith("assets/", StringComparison.Ordinal) ? path[..^".json".Length] : path);
+                }
+
+                foreach (var sub in at.EnumerateDirectories())
+                {
+                    if (sub.LinkTarget != null)
+                    {
+                        var target = JsonFile.IsLinkLoop(sub.FullName) ? null : RealPath(sub);
+                        if (target == null || walking.Contains(target))
+                        {
+                            errors.Add(new ContentError(ContentPathOf(sub.FullName), string.Empty, string.Empty, $"a symbolic link (to \"{sub.LinkTarget}\") that leads back into a folder it is in; not followed"));
+                            continue;
+                        }
+                    }
+
+                    Walk(sub, walking);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.Add(new ContentError(ContentPathOf(at.FullName), string.Empty, string.Empty, "this folder cannot be read: " + e.Message));
+            }
+
+            walking.RemoveAt(walking.Count - 1);
+        }
+    }
+
+    private string ContentPathOf(string fullPath) => System.IO.Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
+
+    /// <summary>The folder with every link on the way resolved, to tell when a walk comes back to where it has been.</summary>
+    private static string RealPath(DirectoryInfo dir)
+    {
+        var parent = dir.Parent == null ? null : RealPath(dir.Parent);
+        var here = parent == null ? dir.FullName : System.IO.Path.Combine(parent, dir.Name);
+        return new DirectoryInfo(here).ResolveLinkTarget(returnFinalTarget: true) is { } target
+            ? System.IO.Path.GetFullPath(target.FullName)
+            : here;
     }
 
     /// <summary>The file on disk for a content path; refuses paths that leave the content folder.</summary>

@@ -45,7 +45,7 @@ internal static class JsonFile
         return $"bad JSON at line {line}, column {column}: {message}";
     }
 
-    /// <summary>Reads and parses a file; a missing file is an error.</summary>
+    /// <summary>Reads and parses a file; a missing file, or one that cannot be read, is an error.</summary>
     public static JsonDocument? Read(string fullPath, string file, List<ContentError> errors)
     {
         if (!File.Exists(fullPath))
@@ -54,6 +54,42 @@ internal static class JsonFile
             return null;
         }
 
-        return Parse(File.ReadAllText(fullPath), file, errors);
+        string text;
+        try
+        {
+            text = File.ReadAllText(fullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentError(file, string.Empty, string.Empty, Unreadable(fullPath, e)));
+            return null;
+        }
+
+        return Parse(text, file, errors);
+    }
+
+    /// <summary>Why a content file could not be read, without the full path the system's message repeats.</summary>
+    public static string Unreadable(string fullPath, Exception e)
+    {
+        if (new FileInfo(fullPath).LinkTarget is { } target && IsLinkLoop(fullPath))
+        {
+            return $"a symbolic link (to \"{target}\") that leads round in a loop";
+        }
+
+        return "cannot be read: " + e.Message.Replace($" : '{fullPath}'", string.Empty, StringComparison.Ordinal).Replace($"'{fullPath}'", "the file", StringComparison.Ordinal);
+    }
+
+    /// <summary>Whether following the link at <paramref name="path"/> never ends at a file or folder.</summary>
+    public static bool IsLinkLoop(string path)
+    {
+        try
+        {
+            new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 }

@@ -8,6 +8,7 @@ public sealed class LayerTable
 {
     private readonly string?[] _names = new string?[32];
     private readonly int[] _collides = new int[32];
+    private List<(string Name, int Layer)>? _secondNames;
 
     public LayerTable()
     {
@@ -40,6 +41,13 @@ public sealed class LayerTable
         _names[layer] = name;
     }
 
+    /// <summary>
+    /// Lets a second name find a layer that already has one. Content that gives one number two names is
+    /// an error of layers.json alone; with the second name known, the objects that use it are not
+    /// blamed as well.
+    /// </summary>
+    internal void AddSecondName(int layer, string name) => (_secondNames ??= new()).Add((name, layer));
+
     /// <summary>The number of the layer named <paramref name="name"/>, or -1.</summary>
     public int NameToLayer(string name)
     {
@@ -48,6 +56,17 @@ public sealed class LayerTable
             if (_names[i] == name)
             {
                 return i;
+            }
+        }
+
+        if (_secondNames != null)
+        {
+            foreach (var (second, layer) in _secondNames)
+            {
+                if (second == name)
+                {
+                    return layer;
+                }
             }
         }
 
