@@ -17,7 +17,7 @@ internal static class Program
         ["nav"] = ("navigation: bake and path queries across a house of 150 boxes", NavBench.Run),
         ["report"] = ("every performance figure in one table (--short: fewer rounds, for CI)", ReportBench.Run),
         ["kill"] = ("the save store killed at random moments while it saves in a loop (argument: kills, default 100)", KillBench.Run),
-        ["soak"] = ("simulated play through every level in one process, with memory each minute (argument: minutes, default 60; --short: 10)", SoakBench.Run),
+        ["soak"] = ("simulated play through every level in one process, with memory each minute (argument: minutes, default 60; --short: 15)", SoakBench.Run),
         ["stack"] = ("hostile content: 2,000 static boxes piled at one spot, with and without a body among them (argument: boxes)", StackBench.Run),
         ["scene"] = ("a whole game frame of a content scene started as the game starts (argument: scene, default scenes/flat)", SceneBench.Run),
     };

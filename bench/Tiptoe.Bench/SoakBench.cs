@@ -13,7 +13,7 @@ namespace Tiptoe.Bench;
 internal static class SoakBench
 {
     private const double DefaultMinutes = 60;
-    private const double ShortMinutes = 10;
+    private const double ShortMinutes = 15;
     private const int DefaultSeed = 17;
 
     /// <summary><c>soak [minutes] [--short] [--seed N]</c>.</summary>

@@ -137,7 +137,7 @@ public sealed class Soak
         }
 
         var open = Math.Min(Passed + 1, _levels);
-        var unvisited = Enumerable.Range(1, open).FirstOrDefault(l => _report.Visits[l + 1] == 0);
+        var unvisited = Enumerable.Range(1, open).FirstOrDefault(Unvisited);
         var level = unvisited > 0 ? unvisited : _random.Next(1, open + 1);
         var playOpens = Passed < _levels ? Passed + 1 : _levels;
         if (level == playOpens && (unvisited > 0 || _random.Next(2) == 0))
@@ -180,10 +180,11 @@ public sealed class Soak
         var level = scene.BuildIndex - 1;
         var revived = scene == _revivedScene;
         var frontier = level == Passed + 1;
-        var elsewhere = Enumerable.Range(1, Math.Min(Passed + 1, _levels)).Any(l => l != level && _report.Visits[l + 1] == 0);
+        var elsewhere = Enumerable.Range(1, Math.Min(Passed + 1, _levels)).Any(l => l != level && Unvisited(l));
+        var onwards = frontier && Enumerable.Range(level + 1, _levels - level).Any(Unvisited);
         var choice = Pick(
             (elsewhere ? 1 : 0.3, _report.Losses == 0),
-            (elsewhere ? 0 : (frontier ? 0.7 : 0.4) * (revived ? 0.5 : 1), _report.Wins == 0 && !revived),
+            (elsewhere ? 0 : (frontier ? 0.7 : 0.4) * (revived ? 0.5 : 1), (_report.Wins == 0 || onwards) && !revived),
             (elsewhere ? 0 : 0.2, _report.GiveUps == 0 && revived));
         var path = Trim(_w.Loop.Scenes.BuildList[scene.BuildIndex].Path);
         var plan = _plans[(path, choice == 0 ? PlayPlan.GameOver : PlayPlan.Win)];
@@ -198,6 +199,12 @@ public sealed class Soak
                 WinScreen(scene, level, coins);
                 break;
             case PlayPlan.GameOver:
+                if (plan.Expect == PlayPlan.Win && !revived)
+                {
+                    // Caught by a plan that wins the level on its own: the level plays differently here.
+                    _report.Faults.Add($"{Minutes:0.0} min: {result.Summary(TimeSpan.Zero)}");
+                }
+
                 _report.Losses++;
                 LoseScreen(scene);
                 break;
@@ -229,8 +236,8 @@ public sealed class Soak
         }
 
         _report.CoinsPaid += paid;
-        var elsewhere = Enumerable.Range(1, Math.Min(Passed + 1, _levels)).Any(l => _report.Visits[l + 1] == 0 && l != level + 1);
-        switch (Pick((0.6, _report.NextLevels == 0), (elsewhere ? 1 : 0.25, _report.MenuReturns == 0), (0.15, false)))
+        var elsewhere = Enumerable.Range(1, Math.Min(Passed + 1, _levels)).Any(l => Unvisited(l) && l != level + 1);
+        switch (Pick((0.6, _report.NextLevels == 0 || (level < _levels && Unvisited(level + 1))), (elsewhere ? 1 : 0.25, _report.MenuReturns == 0), (0.15, false)))
         {
             case 0:
                 _w.Press(Key.N);
@@ -257,7 +264,7 @@ public sealed class Soak
             return;
         }
 
-        var elsewhere = Enumerable.Range(1, Math.Min(Passed + 1, _levels)).Any(l => _report.Visits[l + 1] == 0);
+        var elsewhere = Enumerable.Range(1, Math.Min(Passed + 1, _levels)).Any(Unvisited);
         switch (Pick((0.5, _report.Revives == 0), (0.25, _report.Restarts == 0), (elsewhere ? 1 : 0.25, _report.MenuReturns == 0)))
         {
             case 0:
@@ -335,6 +342,8 @@ public sealed class Soak
             _report.MenuReturns++;
         }
     }
+
+    private bool Unvisited(int level) => _report.Visits[level + 1] == 0;
 
     /// <summary>The first choice not made yet, else one drawn by weight.</summary>
     private int Pick(params (double Weight, bool First)[] choices)

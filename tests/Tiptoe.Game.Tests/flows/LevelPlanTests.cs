@@ -54,6 +54,34 @@ public class LevelPlanTests
         Assert.True(!w.Errors.Any(), string.Join("\n", w.Errors));
     }
 
+    public static TheoryData<string> WinningPlans()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in PlanFiles().Where(f => PlayPlan.Load(f).Expect == PlayPlan.Win))
+        {
+            data.Add(Path.GetFileName(file));
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// A level reached after other scenes starts at another moment between two fixed steps than one
+    /// loaded first: a plan must win whatever that moment (one walked into a door leaf only on some).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WinningPlans))]
+    public void AWinningPlan_WithTheLevelStartedBetweenOtherFixedSteps_StillWins(string file)
+    {
+        using var w = new TestWorld();
+        var plan = PlayPlan.Load(Path.Combine(PlanFolder(w.Content), file), "plans/" + file);
+
+        var (result, wall) = Play(w, plan, BuildIndexOf(w.Content, plan.Scene), framesBefore: 1);
+        _output.WriteLine(result.Summary(wall));
+
+        Assert.True(result.Passed, result.Summary(wall));
+    }
+
     [Fact]
     public void EveryLevelOfTheBuildWithAPro_HasAWinningAndALosingPlan()
     {
@@ -84,14 +112,14 @@ public class LevelPlanTests
     }
 
     /// <summary>Plays <paramref name="plan"/> in the build's level <paramref name="index"/>, started as a player reaches it.</summary>
-    internal static (PlanResult Result, TimeSpan Wall) Play(TestWorld w, PlayPlan plan, int index)
+    internal static (PlanResult Result, TimeSpan Wall) Play(TestWorld w, PlayPlan plan, int index, int framesBefore = 0)
     {
-        StartLevel(w, index);
+        StartLevel(w, index, framesBefore);
         return PlanRun.Play(plan, dt => w.Frames(1, dt));
     }
 
-    /// <summary>Loads the build's level <paramref name="index"/> with the services and the kept audio manager, as a player reaches it.</summary>
-    internal static Scene StartLevel(TestWorld w, int index)
+    /// <summary>Loads the build's level <paramref name="index"/> with the services and the kept audio manager, as a player reaches it, after <paramref name="framesBefore"/> frames.</summary>
+    internal static Scene StartLevel(TestWorld w, int index, int framesBefore = 0)
     {
         GameServices.Start();
         w.Loop.Scenes.SetBuildList(w.Content.ReadBuildList());
@@ -99,6 +127,7 @@ public class LevelPlanTests
 
         // The audio manager comes from the start-up scene and is kept across loads.
         w.Build($$"""{ "prefab": "{{GameSession.AudioManagerPrefab}}" }""");
+        w.Frames(framesBefore);
         return w.Loop.Scenes.LoadNow(index);
     }
 
