@@ -1,15 +1,17 @@
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Services;
 using Tiptoe.Engine.UI;
 
 namespace Tiptoe.Game.Tests.Screens;
 
 public class PCButtonTests
 {
-    /// <summary>A button in the middle of the screen with a key hint, and a full-screen overlay (inactive) drawn over it.</summary>
-    private static (TestWorld World, Button Button, int[] Clicks, SceneObject Overlay, Text Label) Stage(string key, string pad = "None")
+    /// <summary>A button in the middle of the screen with a key hint, and a full-screen overlay (inactive) drawn over it; the game's languages, English first.</summary>
+    private static (TestWorld World, Button Button, int[] Clicks, SceneObject Overlay, Text Label) Stage(string key, string pad = "None", string action = "None")
     {
         var w = new TestWorld();
+        Localization.Instance = new Localization(Localization.ReadFolder(Path.Combine(w.Content.Root, "i18n")), systemLocale: "en");
         var ui = w.Build($$"""
             {
               "name": "UI", "components": [ { "type": "Canvas" } ],
@@ -18,7 +20,7 @@ public class PCButtonTests
                   "name": "Button", "components": [ { "type": "RectTransform", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": [200, 80] }, { "type": "Image" }, { "type": "Button" } ],
                   "children": [
                     {
-                      "name": "Hint", "components": [ { "type": "RectTransform", "sizeDelta": [40, 40] }, { "type": "PCButton", "_keyCode": "{{key}}", "_padButton": "{{pad}}" } ],
+                      "name": "Hint", "components": [ { "type": "RectTransform", "sizeDelta": [40, 40] }, { "type": "PCButton", "_keyCode": "{{key}}", "_padButton": "{{pad}}", "_action": "{{action}}" } ],
                       "children": [ { "name": "Key", "components": [ { "type": "RectTransform" }, { "type": "Text" } ] } ]
                     }
                   ]
@@ -105,5 +107,28 @@ public class PCButtonTests
         w.Frames(1);
 
         Assert.Equal(1, clicks[0]);
+    }
+
+    [Fact]
+    public void AHintOfAnAction_ShowsTheBoundKey_FollowsARebindInEitherLanguage_AndOnlyTheBoundKeyActs()
+    {
+        var (w, _, clicks, _, label) = Stage("None", action: "Take");
+        using var _ = w;
+        Assert.Equal("E", label.text);
+
+        Assert.Null(ControlBindings.Rebind(GameAction.Take, Key.Space));
+        Assert.Equal("Space", label.text);
+        Localization.Instance.SetCurrentLanguage("Russian");
+        Assert.Equal("Пробел", label.text);
+
+        Press(w, Key.E);
+        Assert.Equal(0, clicks[0]);
+        Press(w, Key.Space);
+        Assert.Equal(1, clicks[0]);
+
+        ControlBindings.ResetToDefaults();
+        Assert.Equal("E", label.text);
+        Press(w, Key.E);
+        Assert.Equal(2, clicks[0]);
     }
 }
