@@ -11,7 +11,17 @@ public static class TypeRegistry
 {
     private static readonly object Gate = new();
     private static readonly HashSet<Assembly> Scanned = new();
+
+    // Every loaded assembly already looked at, whether it builds on the engine or not: reading an
+    // assembly's references allocates, and a scene asks for thousands of types.
+    private static readonly HashSet<Assembly> Checked = new();
+    private static volatile bool _assembliesLoaded = true;
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+
+    static TypeRegistry()
+    {
+        AppDomain.CurrentDomain.AssemblyLoad += static (_, _) => _assembliesLoaded = true;
+    }
 
     /// <summary>Makes the types of <paramref name="assembly"/> known (the host adds the game's assembly at start).</summary>
     public static void AddAssembly(Assembly assembly)
@@ -79,18 +89,26 @@ public static class TypeRegistry
 
     private static void ScanLoaded()
     {
+        if (!_assembliesLoaded)
+        {
+            return;
+        }
+
+        // Cleared before the list is taken, so an assembly loaded meanwhile is looked at next time.
+        _assembliesLoaded = false;
         var engine = typeof(TypeRegistry).Assembly;
+        var engineName = engine.GetName().Name;
         Scan(engine);
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (Scanned.Contains(a) || a.IsDynamic)
+            if (!Checked.Add(a) || Scanned.Contains(a) || a.IsDynamic)
             {
                 continue;
             }
 
             foreach (var r in a.GetReferencedAssemblies())
             {
-                if (r.Name == engine.GetName().Name)
+                if (r.Name == engineName)
                 {
                     Scan(a);
                     break;
