@@ -33,7 +33,6 @@ public sealed class Soak
     private readonly TestWorld _w;
     private readonly Random _random;
     private readonly SoakReport _report;
-    private readonly Action<MemorySample>? _onSample;
     private readonly Dictionary<(string Scene, string Expect), PlayPlan> _plans = new();
     private readonly int _levels;
     private double _start;
@@ -42,11 +41,13 @@ public sealed class Soak
     private Scene? _revivedScene;
     private int _highestWon;
 
-    private Soak(TestWorld world, int seed, Action<MemorySample>? onSample)
+    // A screen stopped answering: the run ends there.
+    private bool _stuck;
+
+    private Soak(TestWorld world, int seed)
     {
         _w = world;
         _random = new Random(seed);
-        _onSample = onSample;
         var build = world.Loop.Scenes.BuildList;
         _report = new SoakReport(build.Select(e => e.Path).ToList()) { Seed = seed };
         _levels = build.Count - 2;
@@ -68,10 +69,9 @@ public sealed class Soak
     /// <summary>
     /// Plays <paramref name="minutes"/> of simulated time in a game started from its start-up scene
     /// (<see cref="TestWorld.StartGame"/>), then quits it as closing the window does and checks the
-    /// log and the save. <paramref name="onSample"/> hears each minute's memory as it is taken.
+    /// log and the save.
     /// </summary>
-    public static SoakReport Run(TestWorld world, double minutes, int seed, Action<MemorySample>? onSample = null) =>
-        new Soak(world, seed, onSample).Play(minutes);
+    public static SoakReport Run(TestWorld world, double minutes, int seed) => new Soak(world, seed).Play(minutes);
 
     /// <summary>The preferences a returning player leaves: a save with <paramref name="levels"/> levels passed, for <see cref="TestWorld.StartGame"/>.</summary>
     public static Action<Preferences> SaveWithLevelsPassed(int levels) => prefs => prefs.SetString(
@@ -90,7 +90,7 @@ public sealed class Soak
         _w.Loop.BeforeFrame.Add(sample);
         try
         {
-            while (Minutes < minutes && !Stuck)
+            while (Minutes < minutes && !_stuck)
             {
                 var scene = _w.Scene;
                 if (scene.BuildIndex == 0)
@@ -124,8 +124,6 @@ public sealed class Soak
         CheckSave();
         return _report;
     }
-
-    private bool Stuck => _report.Faults.Count > 0 && _report.Faults[^1].StartsWith("stuck", StringComparison.Ordinal);
 
     /// <summary>The menu: the play button, or the level list and a level's button; open levels not visited yet come first.</summary>
     private void Menu(Scene scene)
@@ -180,7 +178,7 @@ public sealed class Soak
         var level = scene.BuildIndex - 1;
         var revived = scene == _revivedScene;
         var frontier = level == Passed + 1;
-        var elsewhere = Enumerable.Range(1, Math.Min(Passed + 1, _levels)).Any(l => l != level && Unvisited(l));
+        var elsewhere = OpenUnvisited(except: level);
         var onwards = frontier && Enumerable.Range(level + 1, _levels - level).Any(Unvisited);
         var choice = Pick(
             (elsewhere ? 1 : 0.3, _report.Losses == 0),
@@ -236,12 +234,12 @@ public sealed class Soak
         }
 
         _report.CoinsPaid += paid;
-        var elsewhere = Enumerable.Range(1, Math.Min(Passed + 1, _levels)).Any(l => Unvisited(l) && l != level + 1);
+        var elsewhere = OpenUnvisited(except: level + 1);
         switch (Pick((0.6, _report.NextLevels == 0 || (level < _levels && Unvisited(level + 1))), (elsewhere ? 1 : 0.25, _report.MenuReturns == 0), (0.15, false)))
         {
             case 0:
-                _w.Press(Key.N);
-                if (Until(() => _w.Scene != scene, ScreenTimeout, "the next button never left the level"))
+                // After the last level, next goes back to the menu.
+                if (Leave(scene, Key.N, level < _levels ? scene.BuildIndex + 1 : MenuIndex, "went on from the win screen"))
                 {
                     _report.NextLevels++;
                 }
@@ -264,7 +262,7 @@ public sealed class Soak
             return;
         }
 
-        var elsewhere = Enumerable.Range(1, Math.Min(Passed + 1, _levels)).Any(Unvisited);
+        var elsewhere = OpenUnvisited();
         switch (Pick((0.5, _report.Revives == 0), (0.25, _report.Restarts == 0), (elsewhere ? 1 : 0.25, _report.MenuReturns == 0)))
         {
             case 0:
@@ -326,9 +324,7 @@ public sealed class Soak
 
     private void Restart(Scene scene, Key key)
     {
-        var index = scene.BuildIndex;
-        _w.Press(key);
-        if (Until(() => _w.Scene != scene && _w.Scene.BuildIndex == index, ScreenTimeout, $"{key} never restarted the level"))
+        if (Leave(scene, key, scene.BuildIndex, "restarted the level"))
         {
             _report.Restarts++;
         }
@@ -336,14 +332,23 @@ public sealed class Soak
 
     private void ToMenu(Scene scene, Key key)
     {
-        _w.Press(key);
-        if (Until(() => _w.Scene != scene && _w.Scene.BuildIndex == MenuIndex, ScreenTimeout, $"{key} never went back to the menu"))
+        if (Leave(scene, key, MenuIndex, "went back to the menu"))
         {
             _report.MenuReturns++;
         }
     }
 
+    /// <summary>Presses <paramref name="key"/> and waits for the scene of build index <paramref name="index"/> to replace <paramref name="scene"/>.</summary>
+    private bool Leave(Scene scene, Key key, int index, string what)
+    {
+        _w.Press(key);
+        return Until(() => _w.Scene != scene && _w.Scene.BuildIndex == index, ScreenTimeout, $"{key} never {what}");
+    }
+
     private bool Unvisited(int level) => _report.Visits[level + 1] == 0;
+
+    /// <summary>Whether the menu could open a level not visited yet, other than <paramref name="except"/>.</summary>
+    private bool OpenUnvisited(int except = 0) => Enumerable.Range(1, Math.Min(Passed + 1, _levels)).Any(l => l != except && Unvisited(l));
 
     /// <summary>The first choice not made yet, else one drawn by weight.</summary>
     private int Pick(params (double Weight, bool First)[] choices)
@@ -377,6 +382,7 @@ public sealed class Soak
             return true;
         }
 
+        _stuck = true;
         _report.Faults.Add($"stuck: {what} within {timeout:0} s ({_w.Scene.Name} at {Minutes:0.0} min, selected {Ui.Selected?.SceneObject.Path ?? "nothing"}, ad {(AdNetwork.Showing == null ? "none" : AdNetwork.Showing.Ad.Format.ToString())})");
         return false;
     }
@@ -423,9 +429,8 @@ public sealed class Soak
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        var sample = new MemorySample(_nextMinute, GC.GetTotalMemory(false), Process.GetCurrentProcess().WorkingSet64);
-        _report.Memory.Add(sample);
-        _onSample?.Invoke(sample);
+        using var self = Process.GetCurrentProcess();
+        _report.Memory.Add(new MemorySample(_nextMinute, GC.GetTotalMemory(false), self.WorkingSet64));
         _nextMinute++;
     }
 

@@ -20,16 +20,9 @@ public class LevelPlanTests
         _output = output;
     }
 
-    public static TheoryData<string> Plans()
-    {
-        var data = new TheoryData<string>();
-        foreach (var file in PlanFiles())
-        {
-            data.Add(Path.GetFileName(file));
-        }
+    public static TheoryData<string> Plans() => Names(PlanFiles());
 
-        return data;
-    }
+    public static TheoryData<string> WinningPlans() => Names(PlanFiles().Where(f => PlayPlan.Load(f).Expect == PlayPlan.Win));
 
     [Theory]
     [MemberData(nameof(Plans))]
@@ -52,17 +45,6 @@ public class LevelPlanTests
         }
 
         Assert.True(!w.Errors.Any(), string.Join("\n", w.Errors));
-    }
-
-    public static TheoryData<string> WinningPlans()
-    {
-        var data = new TheoryData<string>();
-        foreach (var file in PlanFiles().Where(f => PlayPlan.Load(f).Expect == PlayPlan.Win))
-        {
-            data.Add(Path.GetFileName(file));
-        }
-
-        return data;
     }
 
     /// <summary>
@@ -137,6 +119,17 @@ public class LevelPlanTests
     private static bool Same(string a, string b) => Trim(a) == Trim(b);
 
     private static string Trim(string path) => path.EndsWith(".scene.json", StringComparison.Ordinal) ? path[..^".scene.json".Length] : path;
+
+    private static TheoryData<string> Names(IEnumerable<string> files)
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in files)
+        {
+            data.Add(Path.GetFileName(file));
+        }
+
+        return data;
+    }
 
     private static string PlanFolder(ContentDatabase content) => Path.Combine(content.Root, "plans");
 
