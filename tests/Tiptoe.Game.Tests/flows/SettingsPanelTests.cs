@@ -222,4 +222,21 @@ public class SettingsPanelTests
             Directory.Delete(saved, recursive: true);
         }
     }
+
+    [Fact]
+    public void TheFirstTutorialsTips_NameTheBoundKeys_InEitherLanguage()
+    {
+        using var w = TestWorld.StartGame(scene: 2);
+        w.Frames(2);
+        var tip1 = At<Text>(w, "/UI/Tips/Tip1/Text");
+        Assert.StartsWith("Move with WASD, the arrows", tip1.text);
+
+        ControlBindings.Rebind(GameAction.MoveUp, Key.I);
+        ControlBindings.Rebind(GameAction.Take, Key.Space);
+        Assert.StartsWith("Move with IASD, the arrows", tip1.text);
+
+        Localization.Instance.SetCurrentLanguage("Russian");
+        w.Scene.FindPath("/UI/Tips/Tip2")!.SetActive(true);
+        Assert.Equal("Подойдите к банану и возьмите его: Пробел или кнопка «Взять»", At<Text>(w, "/UI/Tips/Tip2/Text").text);
+    }
 }
