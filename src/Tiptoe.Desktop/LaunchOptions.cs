@@ -16,6 +16,12 @@ internal sealed class LaunchOptions
 
     public float FrameSeconds { get; set; } = 1f / 60f;
 
+    /// <summary>
+    /// Whether --frame-seconds was given: then a window run, too, advances the game by that much each
+    /// frame instead of by the clock, so that frame N shows the same moment on every run.
+    /// </summary>
+    public bool FixedFrameSeconds { get; set; }
+
     public int Scene { get; set; }
 
     public string? SceneFile { get; set; }

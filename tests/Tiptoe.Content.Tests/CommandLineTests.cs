@@ -22,6 +22,7 @@ public sealed class CommandLineTests
         Assert.False(o.Headless || o.Validate || o.Fullscreen || o.NoAnalytics || o.NoMerge);
         Assert.Equal(0, o.Scene);
         Assert.Equal(1f / 60f, o.FrameSeconds);
+        Assert.False(o.FixedFrameSeconds);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.FrameLimit(null));
         Assert.Equal(LaunchOptions.DefaultHeadlessFrames, o.FrameLimit(LaunchOptions.DefaultHeadlessFrames));
@@ -38,6 +39,7 @@ public sealed class CommandLineTests
         Assert.True(o.Headless);
         Assert.Equal(300, o.Frames);
         Assert.Equal(0.02f, o.FrameSeconds);
+        Assert.True(o.FixedFrameSeconds);
         Assert.Equal(3, o.Scene);
         Assert.Equal(data, o.DataDir);
         Assert.Equal(Path.GetFullPath(data), o.ContentDir);

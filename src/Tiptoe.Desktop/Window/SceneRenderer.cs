@@ -38,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Translucent> _translucent = new();
     private readonly StaticMeshBatches? _batches;
     private Scene? _batchedScene;
+    private int[] _batchOrder = Array.Empty<int>();
+    private float[] _batchDistance = Array.Empty<float>();
     // A cached delegate: the list's sort with a comparer object makes a delegate on every call.
     private static readonly Comparison<Translucent> FarthestFirst = static (x, y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
 
@@ -72,13 +74,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableBackfaceCulling();
+
+        // Opaque colours replace what is behind them: without blending the software renderer need not
+        // read the frame back for every pixel, and the result is the same.
+        Rlgl.DisableColorBlend();
         _translucent.Clear();
-        DrawOpaqueMeshes(eye, camera.ViewMatrix * camera.ProjectionMatrix);
+        var viewToClip = camera.ViewMatrix * camera.ProjectionMatrix;
+        DrawOpaqueMeshes(eye, viewToClip);
         DrawBodies(eye);
+        if (_batches != null)
+        {
+            DrawBatches(_batches, eye, viewToClip);
+        }
 
         // DrawMesh draws at once while rlgl's quads wait in its batch, and rlgl's state calls do not
         // flush it: each batched group is flushed before anything else is drawn or changed.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawShadows();
@@ -124,11 +136,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaqueMeshes(Vector3 eye, Matrix4x4 viewToClip)
     {
         var batches = _batches;
-        if (batches != null)
-        {
-            DrawBatches(batches, viewToClip);
-        }
-
         var renderers = MeshRenderer.All;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -165,7 +172,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws the merged static shapes, after bringing the batches up to date: made again when another
     /// scene became active, otherwise with every member that changed since taken out.
     /// </summary>
-    private void DrawBatches(StaticMeshBatches batches, in Matrix4x4 viewToClip)
+    private void DrawBatches(StaticMeshBatches batches, Vector3 eye, in Matrix4x4 viewToClip)
     {
         var active = GameLoop.Current?.Scenes.Active;
         if (!ReferenceEquals(active, _batchedScene))
@@ -179,9 +186,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var list = batches.Batches;
-        for (var i = 0; i < list.Count; i++)
+        var count = SortNearestFirst(list, eye);
+        for (var i = 0; i < count; i++)
         {
-            var batch = list[i];
+            var batch = list[_batchOrder[i]];
             var centre = (batch.Min + batch.Max) * 0.5f;
             if (FrustumTest.MayBeSeen(Matrix4x4.CreateTranslation(centre) * viewToClip, (batch.Max - batch.Min) * 0.5f)
                 && _uploads.TryGet(batch.Mesh, out var mesh))
@@ -189,6 +197,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _shader.Draw(mesh, Matrix4x4.Identity, RlColor.White, batch.Unlit, false);
             }
         }
+    }
+
+    /// <summary>
+    /// Orders the batches by how near the eye their boxes come, into <see cref="_batchOrder"/>: what is
+    /// drawn first hides what lies behind it from the software renderer's shading. The wide batches
+    /// (lawns, whole floors) lie under the cells and go last.
+    /// </summary>
+    private int SortNearestFirst(IReadOnlyList<StaticMeshBatch> list, Vector3 eye)
+    {
+        var count = list.Count;
+        if (_batchOrder.Length < count)
+        {
+            _batchOrder = new int[count * 2];
+            _batchDistance = new float[count * 2];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var batch = list[i];
+            // The wide shapes (lawns, whole floors) lie under the cells: they go last.
+            var distance = batch.Wide ? float.MaxValue : Vector3.DistanceSquared(eye, Vector3.Clamp(eye, batch.Min, batch.Max));
+            var at = i;
+            while (at > 0 && _batchDistance[at - 1] > distance)
+            {
+                _batchDistance[at] = _batchDistance[at - 1];
+                _batchOrder[at] = _batchOrder[at - 1];
+                at--;
+            }
+
+            _batchDistance[at] = distance;
+            _batchOrder[at] = i;
+        }
+
+        return count;
     }
 
     private void DrawBodies(Vector3 eye)

@@ -168,7 +168,7 @@ internal static class WindowHost
                 }
 
                 var now = clock.Elapsed.TotalSeconds;
-                var frameSeconds = (float)Math.Min(now - last, MaxFrameSeconds);
+                var frameSeconds = _options.FixedFrameSeconds ? _options.FrameSeconds : (float)Math.Min(now - last, MaxFrameSeconds);
                 last = now;
                 if (_bot is { Result: null })
                 {

@@ -13,12 +13,13 @@ public sealed class StaticMeshBatch
     internal readonly List<Entry> Entries = new();
     private readonly List<MeshRenderer> _members = new();
 
-    internal StaticMeshBatch(bool unlit, int cellX, int cellZ)
+    internal StaticMeshBatch(bool unlit, bool wide, int cellX, int cellZ)
     {
         Unlit = unlit;
+        Wide = wide;
         CellX = cellX;
         CellZ = cellZ;
-        Mesh = new Mesh($"static batch {cellX},{cellZ}{(unlit ? " unlit" : string.Empty)}");
+        Mesh = new Mesh($"static batch {(wide ? "wide" : $"{cellX},{cellZ}")}{(unlit ? " unlit" : string.Empty)}");
     }
 
     /// <summary>The merged shapes, in world space, with one colour per vertex.</summary>
@@ -26,6 +27,9 @@ public sealed class StaticMeshBatch
 
     /// <summary>Whether its renderers' materials are unlit.</summary>
     public bool Unlit { get; }
+
+    /// <summary>Whether it gathers the shapes wider than a cell (then <see cref="CellX"/> and <see cref="CellZ"/> are 0).</summary>
+    public bool Wide { get; }
 
     /// <summary>The column of the ground grid the batch gathers (x over the cell size, rounded down).</summary>
     public int CellX { get; }

@@ -137,26 +137,40 @@ public sealed class StaticMeshBatches
         return false;
     }
 
-    /// <summary>Forgets every batch and merges the renderers of <paramref name="renderers"/> that stand still.</summary>
+    /// <summary>
+    /// Forgets every batch and merges the renderers of <paramref name="renderers"/> that stand still.
+    /// Within a batch the shapes reaching highest come first: under a camera looking down, the floors
+    /// are then mostly hidden by the time they are drawn, and a software renderer skips shading them.
+    /// A shape wider than a cell both ways (a lawn, a whole floor) goes into a batch of its own kind,
+    /// so that a host can draw it after the cells it lies under.
+    /// </summary>
     public void Build(IReadOnlyList<MeshRenderer> renderers)
     {
         ArgumentNullException.ThrowIfNull(renderers);
         Clear();
-        var open = new Dictionary<(bool Unlit, int X, int Z), StaticMeshBatch>();
+        var candidates = new List<(MeshRenderer Renderer, Mesh Unit, float Top, int Order)>();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!StandsStill(r) || _unitShapes(r.shape) is not { VertexCount: > 0 } unit || unit.VertexCount > _maxVertices
-                || !Matrix4x4.Invert(r.ShapeToWorld, out _))
+            if (StandsStill(r) && _unitShapes(r.shape) is { VertexCount: > 0 } unit && unit.VertexCount <= _maxVertices
+                && Matrix4x4.Invert(r.ShapeToWorld, out _))
             {
-                continue;
+                candidates.Add((r, unit, WorldBounds(unit, r.ShapeToWorld).Max.Y, i));
             }
+        }
 
-            var centre = r.ShapeToWorld.Translation;
-            var key = (r.material?.kind == MaterialKind.Unlit, (int)MathF.Floor(centre.X / _cellSize), (int)MathF.Floor(centre.Z / _cellSize));
+        candidates.Sort(static (x, y) => x.Top != y.Top ? y.Top.CompareTo(x.Top) : x.Order.CompareTo(y.Order));
+        var open = new Dictionary<(bool Unlit, bool Wide, int X, int Z), StaticMeshBatch>();
+        foreach (var (r, unit, _, _) in candidates)
+        {
+            var world = r.ShapeToWorld;
+            var (min, max) = WorldBounds(unit, world);
+            var wide = max.X - min.X > _cellSize && max.Z - min.Z > _cellSize;
+            var centre = world.Translation;
+            var key = (r.material?.kind == MaterialKind.Unlit, wide, wide ? 0 : (int)MathF.Floor(centre.X / _cellSize), wide ? 0 : (int)MathF.Floor(centre.Z / _cellSize));
             if (!open.TryGetValue(key, out var batch) || batch.VertexCount + unit.VertexCount > _maxVertices)
             {
-                batch = new StaticMeshBatch(key.Item1, key.Item2, key.Item3);
+                batch = new StaticMeshBatch(key.Item1, key.Item2, key.Item3, key.Item4);
                 _batches.Add(batch);
                 open[key] = batch;
             }
@@ -169,6 +183,20 @@ public sealed class StaticMeshBatches
         {
             Remake(batch);
         }
+    }
+
+    private static (Vector3 Min, Vector3 Max) WorldBounds(Mesh unit, in Matrix4x4 world)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var v in unit.Vertices)
+        {
+            var p = Vector3.Transform(v, world);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return (min, max);
     }
 
     /// <summary>

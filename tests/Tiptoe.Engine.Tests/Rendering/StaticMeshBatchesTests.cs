@@ -34,8 +34,8 @@ public sealed class StaticMeshBatchesTests : IDisposable
     [Fact]
     public void StillShapesOfTwoColoursInOneCell_AreOneBatch_InWorldSpace_WithTheirColoursInTheVertices()
     {
-        var a = Box("A", new Vector3(1, 0, 1), _red);
-        var b = Box("B", new Vector3(3, 2, 1), _blue);
+        var a = Box("A", new Vector3(1, 2, 1), _red);
+        var b = Box("B", new Vector3(3, 0, 1), _blue);
         b.size = new Vector3(2, 1, 1);
         var batches = Batches();
 
@@ -48,12 +48,13 @@ public sealed class StaticMeshBatchesTests : IDisposable
         var mesh = batch.Mesh;
         Assert.Equal(8, mesh.VertexCount);
         Assert.Equal(new[] { 0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7 }, mesh.Indices.ToArray());
-        Assert.Equal(new Vector3(0.5f, 0, 0.5f), mesh.Vertices[0]);
-        Assert.Equal(new Vector3(4f, 2, 1.5f), mesh.Vertices[6]);
+        Assert.Equal(new Vector3(0.5f, 2, 0.5f), mesh.Vertices[0]);
+        Assert.Equal(new Vector3(4f, 0, 1.5f), mesh.Vertices[6]);
         Assert.Equal(_red.color, mesh.Colors[3]);
         Assert.Equal(_blue.color, mesh.Colors[4]);
         Assert.Equal(new Vector3(0.5f, 0, 0.5f), batch.Min);
         Assert.Equal(new Vector3(4f, 2, 1.5f), batch.Max);
+        Assert.False(batch.Wide);
 
         // Stretched twice along x, a normal leaning towards x leans less: the inverse transpose.
         AssertNear(Vector3.Normalize(new Vector3(1, 1, 0)), Vector3.Normalize(mesh.Normals[1]));
@@ -87,6 +88,29 @@ public sealed class StaticMeshBatchesTests : IDisposable
         var row = small.Batches.Where(b => b.CellX == -1).ToList();
         Assert.Equal(new[] { 2, 2, 1 }, row.Select(b => b.Members.Count));
         Assert.All(small.Batches, b => Assert.True(b.Mesh.VertexCount <= 9));
+    }
+
+    [Fact]
+    public void HigherShapesComeFirst_AndShapesWiderThanACellBothWaysGoTogether()
+    {
+        var floor = Box("Floor", new Vector3(1, 0, 1), _red);
+        var table = Box("Table", new Vector3(2, 0.8f, 2), _red);
+        var lamp = Box("Lamp", new Vector3(3, 1.5f, 3), _red);
+        var lawn = Box("Lawn", new Vector3(0, -0.1f, 0), _blue);
+        lawn.size = new Vector3(40, 0.1f, 40);
+        var yard = Box("Yard", new Vector3(60, -0.1f, 0), _blue);
+        yard.size = new Vector3(20, 0.1f, 30);
+        var wall = Box("LongWall", new Vector3(1, 1.8f, 3), _red);
+        wall.size = new Vector3(12, 1, 0.2f);
+        var batches = Batches();
+
+        batches.Build(MeshRenderer.All);
+
+        Assert.Equal(new[] { wall, lamp, table, floor }, batches.BatchOf(floor)!.Members);
+        var wide = batches.BatchOf(lawn)!;
+        Assert.True(wide.Wide);
+        Assert.Equal(new[] { lawn, yard }, wide.Members);
+        Assert.Equal(2, batches.Batches.Count);
     }
 
     public static TheoryData<string> KeptApart => new() { "rigidbody above", "navigation agent", "animated above", "translucent colour", "transparent kind", "custom mesh", "switched off", "unknown shape" };
