@@ -354,6 +354,7 @@ public static class ControlBindings
     private static string Describe(Preferences prefs, string key) =>
         prefs.GetString(key, "\0") is var s && s != "\0" ? "\"" + s + "\"" : "not a text";
 
-    private static string Format(string phrase, params string[] args) =>
+    /// <summary>A phrase of the current language with its "{0}", "{1}"... filled in.</summary>
+    internal static string Format(string phrase, params string[] args) =>
         string.Format(CultureInfo.InvariantCulture, Localization.Instance.Translate(phrase), args);
 }

@@ -114,7 +114,7 @@ public class SettingsPanel : Behaviour
         // The press that chose the row (Enter, A) is this frame's and must not be taken as the new key.
         _waitingSince = Time.FrameCount;
         SetKeysSuspended(true);
-        _message.text = Translate("PressKey", ControlBindings.ActionName(action));
+        _message.text = ControlBindings.Format("PressKey", ControlBindings.ActionName(action));
         Refresh();
     }
 
@@ -211,7 +211,7 @@ public class SettingsPanel : Behaviour
 
         var action = _waitingFor;
         StopWaiting();
-        _message.text = Translate("KeyBound", ControlBindings.ActionName(action), ControlBindings.Label(action));
+        _message.text = ControlBindings.Format("KeyBound", ControlBindings.ActionName(action), ControlBindings.Label(action));
     }
 
     private void StopWaiting()
@@ -247,9 +247,6 @@ public class SettingsPanel : Behaviour
             : ControlBindings.KeyName(binding.Key) + " / " + ControlBindings.KeyName(binding.AltKey);
 
     private static string OnOff(bool on) => Localization.Instance.Translate(on ? "SwitchOn" : "SwitchOff");
-
-    private static string Translate(string phrase, params string[] args) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Instance.Translate(phrase), args);
 
     private static void SetKeysSuspended(bool suspended)
     {

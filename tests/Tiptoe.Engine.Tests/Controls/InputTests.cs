@@ -183,4 +183,55 @@ public sealed class InputTests : IDisposable
         Assert.True((int)Key.KeypadMinus >= 64);
         Assert.Throws<ArgumentOutOfRangeException>(() => set.Add((Key)128));
     }
+
+    [Fact]
+    public void ABoundAxis_ReadsItsOwnKeysAndPadButtons_UntilTheDefaultsComeBack()
+    {
+        Input.BindAxis("Vertical", new InputBinding(Key.I, Key.Up, GamepadButtons.Y), new InputBinding(Key.K, pad: GamepadButtons.A));
+
+        Input.SetFrame(Holding(Key.I));
+        Assert.Equal(1f, Input.GetAxisRaw("Vertical"));
+        Input.SetFrame(Holding(Key.W));
+        Assert.Equal(0f, Input.GetAxisRaw("Vertical"));
+        Input.SetFrame(Holding(Key.Up, Key.K));
+        Assert.Equal(0f, Input.GetAxisRaw("Vertical"));
+        var pad = default(InputState);
+        pad.Pad = GamepadButtons.A;
+        Input.SetFrame(pad);
+        Assert.Equal(-1f, Input.GetAxisRaw("Vertical"));
+        pad.Pad = GamepadButtons.DPadDown;
+        Input.SetFrame(pad);
+        Assert.Equal(0f, Input.GetAxisRaw("Vertical"));
+        Assert.Equal(Key.K, Input.GetAxisBinding("Vertical", positive: false).Key);
+
+        // The other axis keeps its keys.
+        Input.SetFrame(Holding(Key.D));
+        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
+
+        Input.ResetAxes();
+        Input.SetFrame(Holding(Key.W));
+        Assert.Equal(1f, Input.GetAxisRaw("Vertical"));
+        Assert.Throws<ArgumentException>(() => Input.BindAxis("Sideways", default, default));
+    }
+
+    [Fact]
+    public void ABinding_IsHeldAndGoesDownByAnyOfItsControls_AndNoneIsNeverHeld()
+    {
+        var binding = new InputBinding(Key.E, Key.Q, GamepadButtons.X);
+        Input.SetFrame(Holding(Key.Q));
+        Assert.True(binding.IsHeld);
+        Assert.True(binding.WentDown);
+        Input.SetFrame(Holding(Key.Q));
+        Assert.True(binding.IsHeld);
+        Assert.False(binding.WentDown);
+
+        var pad = default(InputState);
+        pad.Pad = GamepadButtons.X;
+        Input.SetFrame(pad);
+        Assert.True(binding.WentDown);
+        Assert.False(default(InputBinding).IsHeld);
+        Assert.False(default(InputBinding).Uses(Key.None));
+        Assert.True(binding.WithKey(Key.R).Uses(Key.Q));
+        Assert.False(binding.WithKey(Key.R).Uses(Key.E));
+    }
 }

@@ -286,4 +286,32 @@ public class SelectionNavigationTests
 
         Assert.Same(b[0].Button, system.Selected);
     }
+
+    [Fact]
+    public void WhileKeysAreSuspended_NoKeyMovesSubmitsOrCancels_ButThePointerStillClicks()
+    {
+        using var ui = new UiFixture();
+        var (group, b) = Column(ui, "Panel", 2);
+        var cancels = 0;
+        group.onCancel.AddListener(() => cancels++);
+        ui.Keys();
+        var system = ui.World.Loop.GetSystem<UiSystem>();
+        system.KeysSuspended = true;
+
+        ui.Keys(Key.Down);
+        ui.Keys(Key.Enter);
+        ui.Keys(Key.Escape);
+        ui.Pad(GamepadButtons.B);
+        ui.Keys();
+        Assert.Same(b[0].Button, system.Selected);
+        Assert.Equal(new[] { 0, 0 }, b.Select(x => x.Clicks[0]));
+        Assert.Equal(0, cancels);
+
+        ui.Tap(200, 530);
+        Assert.Equal(new[] { 0, 1 }, b.Select(x => x.Clicks[0]));
+
+        system.KeysSuspended = false;
+        ui.Keys(Key.Escape);
+        Assert.Equal(1, cancels);
+    }
 }
