@@ -20,6 +20,7 @@ internal static class Program
         ["soak"] = ("simulated play through every level in one process, with memory each minute (argument: minutes, default 60; --short: 15)", SoakBench.Run),
         ["stack"] = ("hostile content: 2,000 static boxes piled at one spot, with and without a body among them (argument: boxes)", StackBench.Run),
         ["scene"] = ("a whole game frame of a content scene started as the game starts (argument: scene, default scenes/flat)", SceneBench.Run),
+        ["synth"] = ("sound synthesis: every recipe of the content alone, then all side by side", SynthBench.Run),
     };
 
     private static int Main(string[] args)

@@ -60,9 +60,6 @@ internal static class ClipExporter
         w.Write((short)16);
         w.Write("data"u8);
         w.Write(dataBytes);
-        foreach (var s in samples)
-        {
-            w.Write((short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f));
-        }
+        w.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples));
     }
 }

@@ -13,7 +13,7 @@ namespace Tiptoe.Engine.Audio;
 /// </summary>
 public static class SoundClipCache
 {
-    private const uint Magic = 0x4C435454; // "TTCL"
+    private const uint Magic = 0x32435454; // "TTC2": 16-bit samples
 
     private static readonly ConcurrentDictionary<string, Lazy<Made>> Clips = new(StringComparer.Ordinal);
     private static string? _folder;
@@ -154,12 +154,12 @@ public static class SoundClipCache
             var rate = reader.ReadInt32();
             var channels = reader.ReadInt32();
             var count = reader.ReadInt32();
-            if (rate is < 8000 or > 96000 || channels is not (1 or 2) || count <= 0 || count % channels != 0 || stream.Length != 16 + (4L * count))
+            if (rate is < 8000 or > 96000 || channels is not (1 or 2) || count <= 0 || count % channels != 0 || stream.Length != 16 + (2L * count))
             {
                 return null;
             }
 
-            var samples = new float[count];
+            var samples = new short[count];
             stream.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
             return new AudioClip(name, samples, rate, channels);
         }
@@ -169,7 +169,7 @@ public static class SoundClipCache
         }
     }
 
-    private static void Write(AudioClip clip, float[] samples, string file)
+    private static void Write(AudioClip clip, short[] samples, string file)
     {
         var temporary = file + "." + Environment.ProcessId + ".tmp";
         try

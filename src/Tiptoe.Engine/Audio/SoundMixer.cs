@@ -341,6 +341,7 @@ public sealed class SoundMixer
         var target = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f) * v.Scale * group * _masterVolume;
         var gain = v.Fresh ? target : v.Gain;
         var gainStep = (target - gain) / Math.Max(1, frames);
+        const float Unit = 1f / AudioClip.PcmScale;
         v.Fresh = false;
         var pos = v.Position;
         for (var i = 0; i < frames; i++)
@@ -365,18 +366,19 @@ public sealed class SoundMixer
             }
 
             gain += gainStep;
+            var g = gain * Unit;
             if (channels == 1)
             {
                 var s = data[index] + ((data[next] - data[index]) * frac);
-                output[2 * i] += s * gain;
-                output[(2 * i) + 1] += s * gain;
+                output[2 * i] += s * g;
+                output[(2 * i) + 1] += s * g;
             }
             else
             {
                 var a = 2 * index;
                 var b = 2 * next;
-                output[2 * i] += (data[a] + ((data[b] - data[a]) * frac)) * gain;
-                output[(2 * i) + 1] += (data[a + 1] + ((data[b + 1] - data[a + 1]) * frac)) * gain;
+                output[2 * i] += (data[a] + ((data[b] - data[a]) * frac)) * g;
+                output[(2 * i) + 1] += (data[a + 1] + ((data[b + 1] - data[a + 1]) * frac)) * g;
             }
 
             pos += step;

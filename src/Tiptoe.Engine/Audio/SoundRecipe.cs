@@ -7,6 +7,8 @@ namespace Tiptoe.Engine.Audio;
 /// { "tempo": 100, "beats": 16, "loop": true, "echo": [0.75, 0.3, 0.25],
 ///   "voices": [ { "wave": "Triangle", "notes": "C3:2 A2:2 F2:2 G2:2", "repeat": 2, "volume": 0.6 } ] }
 /// </code>
+/// Longer pieces name their phrases once in <see cref="patterns"/> and arrange them in each voice's
+/// notes: <c>"patterns": { "a": "C4:1 E4:1", "b": "G4:2" }</c> with <c>"notes": "@a*2 @b @a"</c>.
 /// </summary>
 public sealed class SoundRecipe
 {
@@ -32,6 +34,9 @@ public sealed class SoundRecipe
 
     /// <summary>Echo: delay in beats, feedback (0 to 1) and wet level (0 to 1); empty for none.</summary>
     public float[] echo = Array.Empty<float>();
+
+    /// <summary>Named phrases of notes that a voice's notes play with "@name" (or "@name*3" for three in a row).</summary>
+    public Dictionary<string, string> patterns = new(StringComparer.Ordinal);
 
     public List<SoundVoice> voices = new();
 }

@@ -32,6 +32,9 @@ public static class SoundRecipeLimits
     /// <inheritdoc cref="MaxVoices"/>
     public const int MaxFormants = 16;
 
+    /// <summary>The most named patterns of a recipe.</summary>
+    public const int MaxPatterns = 256;
+
     /// <summary>The largest magnitude of any other number of a recipe (seconds, hertz, semitones, levels).</summary>
     public const float MaxMagnitude = 100000f;
 
@@ -47,6 +50,26 @@ public static class SoundRecipeLimits
         Number(name, "beats", recipe.beats, errors);
         Number(name, "peak", recipe.peak, errors);
         Numbers(name, "echo", recipe.echo, "write [] for no echo", errors);
+
+        if (recipe.patterns == null)
+        {
+            errors.Add($"{name}: \"patterns\" is null; write {{}} for none");
+        }
+        else
+        {
+            if (recipe.patterns.Count > MaxPatterns)
+            {
+                errors.Add($"{name}: \"patterns\" has {recipe.patterns.Count} patterns, more than {MaxPatterns}");
+            }
+
+            foreach (var (key, value) in recipe.patterns)
+            {
+                if (value == null)
+                {
+                    errors.Add($"{name}: \"patterns.{key}\" is null; write the notes as text");
+                }
+            }
+        }
 
         if (recipe.voices == null)
         {
@@ -127,10 +150,16 @@ public static class SoundRecipeLimits
         for (var i = 0; i < recipe.voices.Count; i++)
         {
             var v = recipe.voices[i];
-            var tokens = v.notes.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if ((long)tokens.Length * Math.Max(1, v.repeat) > MaxNotes)
+            var tokens = new List<string>();
+            if (!SoundNotes.TryExpand(v.notes, recipe.patterns, MaxNotes, tokens, out var why))
             {
-                errors.Add($"{name}: \"voices[{i}].notes\" plays {(long)tokens.Length * Math.Max(1, v.repeat)} notes with its repeats, more than {MaxNotes}");
+                errors.Add($"{name}: \"voices[{i}].notes\" {why}");
+                continue;
+            }
+
+            if ((long)tokens.Count * Math.Max(1, v.repeat) > MaxNotes)
+            {
+                errors.Add($"{name}: \"voices[{i}].notes\" plays {(long)tokens.Count * Math.Max(1, v.repeat)} notes with its repeats, more than {MaxNotes}");
                 continue;
             }
 
@@ -142,7 +171,7 @@ public static class SoundRecipeLimits
                 {
                     beats += float.IsFinite(b) ? b : double.PositiveInfinity;
                 }
-                else if (token != "|")
+                else
                 {
                     beats += 1;
                 }
@@ -154,7 +183,6 @@ public static class SoundRecipeLimits
             {
                 errors.Add($"{name}: \"voices[{i}]\" plays for {seconds:g3} s, longer than a clip may be ({MaxClipSeconds} s)");
             }
-
         }
 
         if (!(recipe.beats * beat <= MaxClipSeconds))

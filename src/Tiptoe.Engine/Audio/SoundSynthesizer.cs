@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Tiptoe.Engine.Numerics;
 
@@ -7,10 +8,13 @@ namespace Tiptoe.Engine.Audio;
 public static class SoundSynthesizer
 {
     /// <summary>Changes whenever the same recipe would sound different, so clips cached by an earlier build are made anew.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>The longest ring-out kept past a sound's notes (releases and echoes).</summary>
     private const float MaxTailSeconds = 4f;
+
+    /// <summary>Frames rendered at a time.</summary>
+    private const int BlockFrames = 2048;
 
     /// <summary>Synthesises <paramref name="recipe"/>; problems (bad notes, bad values) go to <paramref name="errors"/> and the rest still renders.</summary>
     public static AudioClip Render(string name, SoundRecipe recipe, IList<string> errors)
@@ -24,11 +28,11 @@ public static class SoundSynthesizer
     /// worker thread; its problems are found before this returns.
     /// </summary>
     /// <remarks><paramref name="whenMade"/> is called on the worker with the clip and its samples before the clip is ready.</remarks>
-    public static AudioClip RenderLater(string name, SoundRecipe recipe, IList<string> errors, Action<AudioClip, float[]>? whenMade = null)
+    public static AudioClip RenderLater(string name, SoundRecipe recipe, IList<string> errors, Action<AudioClip, short[]>? whenMade = null)
     {
         var plan = Plan(name, recipe, errors);
         AudioClip? clip = null;
-        var samples = new Task<float[]>(() =>
+        var samples = new Task<short[]>(() =>
         {
             var made = Fill(plan);
             whenMade?.Invoke(clip!, made);
@@ -54,7 +58,7 @@ public static class SoundSynthesizer
         for (var i = 0; i < recipe.voices.Count; i++)
         {
             var v = recipe.voices[i];
-            var notes = ParseNotes(v, beat, $"{name}: voice {i}", errors);
+            var notes = ParseNotes(v, recipe.patterns, beat, $"{name}: voice {i}", errors);
             var release = v.envelope.Length >= 4 ? Math.Max(0f, v.envelope[3]) : 0f;
             var end = notes.Count == 0 ? 0f : notes[^1].Start + notes[^1].Duration;
             parsed.Add((v, notes, end + release));
@@ -90,97 +94,128 @@ public static class SoundSynthesizer
         return new SoundPlan(recipe, rate, parsed, frames, total, stereo, echo);
     }
 
-    private static float[] Fill(SoundPlan plan)
+    /// <summary>
+    /// Renders the plan in two passes over short blocks: the first finds the loudest sample, the second
+    /// writes 16-bit samples scaled to the recipe's peak. Only blocks, the notes sounding and the
+    /// remembered notes are held meanwhile, never the whole clip as floats; and a note played again
+    /// (same pitches, same length) is added from what was rendered the first time.
+    /// </summary>
+    private static short[] Fill(SoundPlan plan)
     {
         var (recipe, rate, parsed, frames, total, stereo, echo) = plan;
         if (parsed.Count == 0 && total == 1)
         {
-            return new float[1];
+            return new short[1];
         }
 
-        var left = new float[total];
-        var right = stereo ? new float[total] : left;
-        // Voices are rendered side by side (each with its own noise seed, so the result does not
-        // depend on the order they finish in) and mixed in their written order.
-        var rendered = new float[parsed.Count][];
-        Parallel.For(0, parsed.Count, i =>
-        {
-            var (voice, notes, _) = parsed[i];
-            var buffer = new float[total];
-            var random = new RandomSource((recipe.seed * 7919) + i);
-            var voiceEnd = notes.Count == 0 ? 1f : notes[^1].Start + notes[^1].Duration;
-            foreach (var note in notes)
-            {
-                RenderNote(voice, note, voiceEnd, rate, random, buffer);
-            }
-
-            Filter(voice, rate, buffer);
-            rendered[i] = buffer;
-        });
-
-        for (var v = 0; v < parsed.Count; v++)
-        {
-            var voice = parsed[v].Voice;
-            var buffer = rendered[v];
-            var pan = Math.Clamp(voice.pan, -1f, 1f);
-            var gl = Math.Min(1f, 1f - pan) * voice.volume;
-            var gr = Math.Min(1f, 1f + pan) * voice.volume;
-            for (var i = 0; i < total; i++)
-            {
-                left[i] += buffer[i] * gl;
-                if (stereo)
-                {
-                    right[i] += buffer[i] * gr;
-                }
-            }
-        }
-
-        if (echo.Delay > 0f)
-        {
-            Echo(left, (int)(echo.Delay * rate), echo.Feedback, echo.Wet);
-            if (stereo)
-            {
-                Echo(right, (int)(echo.Delay * rate * 1.03f), echo.Feedback, echo.Wet);
-            }
-        }
-
-        if (recipe.loop)
-        {
-            Fold(left, frames);
-            if (stereo)
-            {
-                Fold(right, frames);
-            }
-        }
-        else
-        {
-            frames = total;
-        }
-
-        var peak = 0f;
-        for (var i = 0; i < frames; i++)
-        {
-            peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
-        }
-
-        var scale = peak > 1e-6f ? Math.Clamp(recipe.peak, 0f, 1f) / peak : 0f;
         var channels = stereo ? 2 : 1;
-        var samples = new float[frames * channels];
-        for (var i = 0; i < frames; i++)
-        {
-            samples[i * channels] = left[i] * scale;
-            if (stereo)
-            {
-                samples[(i * 2) + 1] = right[i] * scale;
-            }
-        }
-
+        var outFrames = recipe.loop ? frames : total;
+        var memory = new NoteMemory();
+        var peak = Pass(plan, memory, null, 0f);
+        var scale = peak > 1e-6f ? Math.Clamp(recipe.peak, 0f, 1f) / peak : 0f;
+        var samples = new short[outFrames * channels];
+        Pass(plan, memory, samples, scale);
         if (!recipe.loop)
         {
             FadeEdges(samples, channels, rate);
         }
 
         return samples;
+    }
+
+    /// <summary>
+    /// One pass over the whole sound: the voices' notes, filters, pan and volume, the echo, a loop's
+    /// ring-out laid over its start. Answers the loudest sample; writes scaled samples when given an output.
+    /// </summary>
+    private static float Pass(SoundPlan plan, NoteMemory memory, short[]? output, float scale)
+    {
+        var (recipe, rate, parsed, frames, total, stereo, echo) = plan;
+        var channels = stereo ? 2 : 1;
+
+        // A loop's first frames wait, unscaled, for the ring-out that is laid over them at the end.
+        var headFrames = recipe.loop ? Math.Min(frames, total - frames) : 0;
+        var head = new float[headFrames * channels];
+        var voices = new VoiceState[parsed.Count];
+        for (var i = 0; i < voices.Length; i++)
+        {
+            voices[i] = new VoiceState(parsed[i].Voice, parsed[i].Notes, i, rate, new RandomSource((recipe.seed * 7919) + i), memory);
+        }
+
+        var echoLeft = echo.Delay > 0f ? new EchoLine((int)(echo.Delay * rate), echo.Feedback, echo.Wet) : null;
+        var echoRight = echo.Delay > 0f && stereo ? new EchoLine((int)(echo.Delay * rate * 1.03f), echo.Feedback, echo.Wet) : null;
+        var left = new float[BlockFrames];
+        var right = new float[BlockFrames];
+        var block = new float[BlockFrames];
+        var peak = 0f;
+        for (var at = 0; at < total; at += BlockFrames)
+        {
+            var n = Math.Min(BlockFrames, total - at);
+            Array.Clear(left, 0, n);
+            Array.Clear(right, 0, n);
+            foreach (var voice in voices)
+            {
+                voice.Render(at, n, block);
+                for (var i = 0; i < n; i++)
+                {
+                    left[i] += block[i] * voice.LeftGain;
+                    right[i] += block[i] * voice.RightGain;
+                }
+            }
+
+            echoLeft?.Process(left, n);
+            echoRight?.Process(right, n);
+            for (var i = 0; i < n; i++)
+            {
+                var frame = at + i;
+                var l = left[i];
+                var r = stereo ? right[i] : l;
+                if (frame < headFrames)
+                {
+                    head[frame * channels] = l;
+                    if (stereo)
+                    {
+                        head[(frame * 2) + 1] = r;
+                    }
+                }
+                else if (frame < frames || !recipe.loop)
+                {
+                    peak = MathF.Max(peak, MathF.Max(MathF.Abs(l), MathF.Abs(r)));
+                    if (output != null)
+                    {
+                        output[frame * channels] = AudioClip.ToPcm(l * scale);
+                        if (stereo)
+                        {
+                            output[(frame * 2) + 1] = AudioClip.ToPcm(r * scale);
+                        }
+                    }
+                }
+                else
+                {
+                    var into = frame % frames;
+                    head[into * channels] += l;
+                    if (stereo)
+                    {
+                        head[(into * 2) + 1] += r;
+                    }
+                }
+            }
+        }
+
+        for (var i = 0; i < head.Length; i++)
+        {
+            peak = MathF.Max(peak, MathF.Abs(head[i]));
+            if (output != null)
+            {
+                output[i] = AudioClip.ToPcm(head[i] * scale);
+            }
+        }
+
+        foreach (var voice in voices)
+        {
+            voice.Finish();
+        }
+
+        return peak;
     }
 
     private sealed record SoundPlan(SoundRecipe Recipe, int Rate, List<(SoundVoice Voice, List<Note> Notes, float End)> Parsed, int LoopFrames, int Total, bool Stereo, (float Delay, float Feedback, float Wet) Echo)
@@ -194,10 +229,16 @@ public static class SoundSynthesizer
     private readonly record struct Note(float Start, float Duration, float[] Frequencies, bool Noise);
 
     /// <summary>Reads a voice's notes into start times and lengths in seconds.</summary>
-    private static List<Note> ParseNotes(SoundVoice voice, float beat, string owner, IList<string> errors)
+    private static List<Note> ParseNotes(SoundVoice voice, IReadOnlyDictionary<string, string> patterns, float beat, string owner, IList<string> errors)
     {
         var list = new List<Note>();
-        var tokens = voice.notes.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Where(t => t != "|").ToArray();
+        var tokens = new List<string>();
+        if (!SoundNotes.TryExpand(voice.notes, patterns, SoundRecipeLimits.MaxNotes, tokens, out var why))
+        {
+            errors.Add($"{owner}: {why}");
+            return list;
+        }
+
         var time = voice.start * beat;
         for (var r = 0; r < Math.Max(1, voice.repeat); r++)
         {
@@ -294,7 +335,8 @@ public static class SoundSynthesizer
         return true;
     }
 
-    private static void RenderNote(SoundVoice v, Note note, float voiceEnd, int rate, RandomSource random, float[] buffer)
+    /// <summary>Renders one note (every pitch of its chord) into the first <paramref name="count"/> samples of <paramref name="buffer"/>, which start at the note's start.</summary>
+    private static void RenderNote(SoundVoice v, Note note, float voiceEnd, int rate, RandomSource random, float[] buffer, int count)
     {
         var env = v.envelope;
         var attack = env.Length > 0 ? Math.Max(0.0005f, env[0]) : 0.005f;
@@ -303,17 +345,20 @@ public static class SoundSynthesizer
         var release = env.Length > 3 ? Math.Max(0.002f, env[3]) : 0.05f;
         var held = note.Duration * Math.Clamp(v.gate, 0.01f, 1f);
         var levelAtRelease = Level(held, attack, decay, sustain);
-        var start = (int)(note.Start * rate);
-        var count = (int)((held + release) * rate);
         var chord = 1f / MathF.Sqrt(note.Frequencies.Length);
         var detune = MathF.Pow(2f, v.detune / 1200f);
         var duty = Math.Clamp(v.duty, 0.01f, 0.99f);
         var bends = v.slide != 0f || v.sweep != 0f || (v.vibratoDepth != 0f && v.vibratoRate != 0f);
+
+        // The table is chosen for the highest pitch the note reaches, so no bend carries a harmonic past the limit.
+        var highestBend = MathF.Max(0f, v.slide) + MathF.Max(0f, v.sweep) + MathF.Abs(v.vibratoDepth);
         foreach (var f0 in note.Frequencies)
         {
+            var top = f0 * MathF.Max(1f, detune) * MathF.Pow(2f, highestBend / 12f);
+            var table = v.wave == Waveform.Triangle ? BandLimitedTables.Triangle(top, rate) : BandLimitedTables.Saw(top, rate);
             double phase = 0;
             double phase2 = 0.25;
-            for (var i = 0; i < count && start + i < buffer.Length; i++)
+            for (var i = 0; i < count; i++)
             {
                 var t = (float)i / rate;
                 var level = t < held ? Level(t, attack, decay, sustain) : levelAtRelease * (1f - ((t - held) / release));
@@ -339,11 +384,11 @@ public static class SoundSynthesizer
                     }
 
                     var dt = f / rate;
-                    s = Oscillate(v.wave, phase, dt, duty);
+                    s = Oscillate(v.wave, phase, duty, table);
                     phase = Wrap(phase + dt);
                     if (v.detune != 0f)
                     {
-                        s = 0.5f * (s + Oscillate(v.wave, phase2, dt * detune, duty));
+                        s = 0.5f * (s + Oscillate(v.wave, phase2, duty, table));
                         phase2 = Wrap(phase2 + (dt * detune));
                     }
 
@@ -353,7 +398,7 @@ public static class SoundSynthesizer
                     }
                 }
 
-                buffer[start + i] += s * level * chord;
+                buffer[i] += s * level * chord;
             }
         }
     }
@@ -371,125 +416,27 @@ public static class SoundSynthesizer
         return t < attack + decay ? 1f - ((1f - sustain) * ((t - attack) / decay)) : sustain;
     }
 
-    private static float Oscillate(Waveform wave, double phase, double dt, float duty)
+    /// <summary>One sample of the oscillator at <paramref name="phase"/>; saws, squares and triangles come from band-limited tables.</summary>
+    private static float Oscillate(Waveform wave, double phase, float duty, float[] table)
     {
-        var p = (float)phase;
         switch (wave)
         {
             case Waveform.Sine:
-                return MathF.Sin(2f * MathF.PI * p);
+                return MathF.Sin(2f * MathF.PI * (float)phase);
             case Waveform.Triangle:
-                return p < 0.5f ? (4f * p) - 1f : 3f - (4f * p);
-            case Waveform.Square:
-                var sq = p < duty ? 1f : -1f;
-                sq += Blep(phase, dt);
-                sq -= Blep((phase + 1.0 - duty) % 1.0, dt);
-                return sq;
             case Waveform.Saw:
-                return (2f * p) - 1f - Blep(phase, dt);
+                return BandLimitedTables.Read(table, phase);
+            case Waveform.Square:
+                // A pulse high for the duty's part of the cycle is a saw less the same saw shifted by the duty.
+                var shifted = phase - duty;
+                return BandLimitedTables.Read(table, shifted < 0 ? shifted + 1.0 : shifted) - BandLimitedTables.Read(table, phase) + ((2f * duty) - 1f);
             default:
                 return 0f;
         }
     }
 
-    /// <summary>Smooths the jump of a square or saw wave across one sample (a band-limited step), so high notes do not alias harshly.</summary>
-    private static float Blep(double t, double dt)
-    {
-        if (dt <= 0)
-        {
-            return 0f;
-        }
-
-        if (t < dt)
-        {
-            t /= dt;
-            return (float)(t + t - (t * t) - 1.0);
-        }
-
-        if (t > 1.0 - dt)
-        {
-            t = (t - 1.0) / dt;
-            return (float)((t * t) + t + t + 1.0);
-        }
-
-        return 0f;
-    }
-
-    private static void Filter(SoundVoice v, int rate, float[] buffer)
-    {
-        if (v.formants.Length > 0)
-        {
-            var bank = new Biquad[v.formants.Length];
-            var gains = new float[v.formants.Length];
-            for (var i = 0; i < bank.Length; i++)
-            {
-                var f = v.formants[i];
-                bank[i] = Biquad.BandPass(f.Length > 0 ? f[0] : 800f, f.Length > 1 ? f[1] : 100f, rate);
-                gains[i] = f.Length > 2 ? f[2] : 1f;
-            }
-
-            for (var n = 0; n < buffer.Length; n++)
-            {
-                var x = buffer[n];
-                var y = 0f;
-                for (var i = 0; i < bank.Length; i++)
-                {
-                    y += bank[i].Process(x) * gains[i];
-                }
-
-                buffer[n] = y;
-            }
-        }
-
-        if (v.lowpass > 0f)
-        {
-            var lp = Biquad.LowPass(v.lowpass, 0.707f, rate);
-            for (var n = 0; n < buffer.Length; n++)
-            {
-                buffer[n] = lp.Process(buffer[n]);
-            }
-        }
-
-        if (v.highpass > 0f)
-        {
-            var hp = Biquad.HighPass(v.highpass, 0.707f, rate);
-            for (var n = 0; n < buffer.Length; n++)
-            {
-                buffer[n] = hp.Process(buffer[n]);
-            }
-        }
-    }
-
-    private static void Echo(float[] x, int delay, float feedback, float wet)
-    {
-        if (delay <= 0 || delay >= x.Length)
-        {
-            return;
-        }
-
-        var e = new float[x.Length];
-        for (var i = delay; i < x.Length; i++)
-        {
-            e[i] = x[i - delay] + (feedback * e[i - delay]);
-        }
-
-        for (var i = 0; i < x.Length; i++)
-        {
-            x[i] += wet * e[i];
-        }
-    }
-
-    /// <summary>Lays everything past <paramref name="frames"/> back over the start, so a loop's ring-out continues into its next pass.</summary>
-    private static void Fold(float[] x, int frames)
-    {
-        for (var i = frames; i < x.Length; i++)
-        {
-            x[i % frames] += x[i];
-        }
-    }
-
     /// <summary>A few milliseconds of fade at both ends of a one-shot sound, so it never starts or stops with a click.</summary>
-    private static void FadeEdges(float[] samples, int channels, int rate)
+    private static void FadeEdges(short[] samples, int channels, int rate)
     {
         var frames = samples.Length / channels;
         var n = Math.Min(frames / 2, rate / 500);
@@ -498,8 +445,226 @@ public static class SoundSynthesizer
             var g = (float)i / n;
             for (var c = 0; c < channels; c++)
             {
-                samples[(i * channels) + c] *= g;
-                samples[((frames - 1 - i) * channels) + c] *= g;
+                samples[(i * channels) + c] = (short)MathF.Round(samples[(i * channels) + c] * g);
+                samples[((frames - 1 - i) * channels) + c] = (short)MathF.Round(samples[((frames - 1 - i) * channels) + c] * g);
+            }
+        }
+    }
+
+    /// <summary>A note sounding now: where it starts in the sound, its samples and how many of them are its own.</summary>
+    private readonly record struct Sounding(int Start, float[] Samples, int Length, bool Pooled);
+
+    /// <summary>
+    /// The notes of a sound rendered once and kept for both passes, for every voice, up to a budget: a
+    /// piece built of repeated patterns plays mostly notes it has played before.
+    /// </summary>
+    private sealed class NoteMemory
+    {
+        /// <summary>Samples kept at most per sound (4 MB).</summary>
+        private const long Budget = 1 << 20;
+
+        private readonly Dictionary<(int Voice, string Note), float[]> _notes = new();
+        private long _kept;
+
+        public bool TryGet(int voice, string note, out float[] samples) => _notes.TryGetValue((voice, note), out samples!);
+
+        public bool HasRoom(int samples) => _kept + samples <= Budget;
+
+        public void Keep(int voice, string note, float[] samples)
+        {
+            _kept += samples.Length;
+            _notes[(voice, note)] = samples;
+        }
+    }
+
+    /// <summary>A voice during a pass: its notes in order, those sounding, its filters and its place in the mix.</summary>
+    private sealed class VoiceState
+    {
+        private readonly SoundVoice _voice;
+        private readonly List<Note> _notes;
+        private readonly int _index;
+        private readonly int _rate;
+        private readonly RandomSource _random;
+        private readonly NoteMemory _memory;
+        private readonly float _voiceEnd;
+        private readonly bool _remembers;
+        private readonly List<Sounding> _sounding = new();
+        private readonly Biquad[] _formants;
+        private readonly float[] _formantGains;
+        private Biquad _lowPass;
+        private Biquad _highPass;
+        private int _next;
+
+        public VoiceState(SoundVoice voice, List<Note> notes, int index, int rate, RandomSource random, NoteMemory memory)
+        {
+            _voice = voice;
+            _notes = notes;
+            _index = index;
+            _rate = rate;
+            _random = random;
+            _memory = memory;
+            _voiceEnd = notes.Count == 0 ? 1f : notes[^1].Start + notes[^1].Duration;
+
+            // Noise and a sweep over the whole voice make every note different.
+            _remembers = voice.noise <= 0f && voice.sweep == 0f;
+            _formants = new Biquad[voice.formants.Length];
+            _formantGains = new float[voice.formants.Length];
+            for (var i = 0; i < _formants.Length; i++)
+            {
+                var f = voice.formants[i];
+                _formants[i] = Biquad.BandPass(f.Length > 0 ? f[0] : 800f, f.Length > 1 ? f[1] : 100f, rate);
+                _formantGains[i] = f.Length > 2 ? f[2] : 1f;
+            }
+
+            _lowPass = voice.lowpass > 0f ? Biquad.LowPass(voice.lowpass, 0.707f, rate) : default;
+            _highPass = voice.highpass > 0f ? Biquad.HighPass(voice.highpass, 0.707f, rate) : default;
+            var pan = Math.Clamp(voice.pan, -1f, 1f);
+            LeftGain = Math.Min(1f, 1f - pan) * voice.volume;
+            RightGain = Math.Min(1f, 1f + pan) * voice.volume;
+        }
+
+        public float LeftGain { get; }
+
+        public float RightGain { get; }
+
+        /// <summary>Puts the voice's <paramref name="count"/> frames from <paramref name="at"/>, filtered, into <paramref name="block"/>.</summary>
+        public void Render(int at, int count, float[] block)
+        {
+            Array.Clear(block, 0, count);
+            var end = at + count;
+            while (_next < _notes.Count && (int)(_notes[_next].Start * _rate) < end)
+            {
+                _sounding.Add(Sound(_notes[_next++]));
+            }
+
+            for (var s = _sounding.Count - 1; s >= 0; s--)
+            {
+                var note = _sounding[s];
+                var from = Math.Max(at, note.Start);
+                var to = Math.Min(end, note.Start + note.Length);
+                for (var f = from; f < to; f++)
+                {
+                    block[f - at] += note.Samples[f - note.Start];
+                }
+
+                if (note.Start + note.Length <= end)
+                {
+                    Release(note);
+                    _sounding.RemoveAt(s);
+                }
+            }
+
+            Filter(block, count);
+        }
+
+        /// <summary>Gives back the buffers of notes still sounding at the end.</summary>
+        public void Finish()
+        {
+            foreach (var note in _sounding)
+            {
+                Release(note);
+            }
+
+            _sounding.Clear();
+        }
+
+        private static void Release(Sounding note)
+        {
+            if (note.Pooled)
+            {
+                ArrayPool<float>.Shared.Return(note.Samples);
+            }
+        }
+
+        private Sounding Sound(Note note)
+        {
+            var start = (int)(note.Start * _rate);
+            var release = _voice.envelope.Length > 3 ? Math.Max(0.002f, _voice.envelope[3]) : 0.05f;
+            var count = (int)(((note.Duration * Math.Clamp(_voice.gate, 0.01f, 1f)) + release) * _rate);
+            var key = _remembers && !note.Noise ? Key(note) : null;
+            if (key != null && _memory.TryGet(_index, key, out var known))
+            {
+                return new Sounding(start, known, count, false);
+            }
+
+            if (key != null && _memory.HasRoom(count))
+            {
+                var made = new float[count];
+                RenderNote(_voice, note, _voiceEnd, _rate, _random, made, count);
+                _memory.Keep(_index, key, made);
+                return new Sounding(start, made, count, false);
+            }
+
+            var samples = ArrayPool<float>.Shared.Rent(Math.Max(1, count));
+            Array.Clear(samples, 0, count);
+            RenderNote(_voice, note, _voiceEnd, _rate, _random, samples, count);
+            return new Sounding(start, samples, count, true);
+        }
+
+        /// <summary>What makes a note of this voice sound as it does: its length and pitches.</summary>
+        private static string Key(Note note)
+        {
+            var key = new System.Text.StringBuilder();
+            key.Append(note.Duration.ToString("R", CultureInfo.InvariantCulture));
+            foreach (var f in note.Frequencies)
+            {
+                key.Append(' ').Append(f.ToString("R", CultureInfo.InvariantCulture));
+            }
+
+            return key.ToString();
+        }
+
+        private void Filter(float[] block, int count)
+        {
+            if (_formants.Length > 0)
+            {
+                for (var n = 0; n < count; n++)
+                {
+                    var x = block[n];
+                    var y = 0f;
+                    for (var i = 0; i < _formants.Length; i++)
+                    {
+                        y += _formants[i].Process(x) * _formantGains[i];
+                    }
+
+                    block[n] = y;
+                }
+            }
+
+            if (_voice.lowpass > 0f)
+            {
+                for (var n = 0; n < count; n++)
+                {
+                    block[n] = _lowPass.Process(block[n]);
+                }
+            }
+
+            if (_voice.highpass > 0f)
+            {
+                for (var n = 0; n < count; n++)
+                {
+                    block[n] = _highPass.Process(block[n]);
+                }
+            }
+        }
+    }
+
+    /// <summary>A feedback echo carried from block to block: each sample hears the dry sound and the echo one delay ago.</summary>
+    private sealed class EchoLine(int delay, float feedback, float wet)
+    {
+        private readonly float[] _dry = new float[Math.Max(1, delay)];
+        private readonly float[] _echo = new float[Math.Max(1, delay)];
+        private int _at;
+
+        public void Process(float[] block, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var e = _dry[_at] + (feedback * _echo[_at]);
+                _dry[_at] = block[i];
+                _echo[_at] = e;
+                block[i] += wet * e;
+                _at = _at + 1 == _dry.Length ? 0 : _at + 1;
             }
         }
     }

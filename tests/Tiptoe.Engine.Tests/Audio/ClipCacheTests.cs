@@ -41,12 +41,12 @@ public sealed class ClipCacheTests : IDisposable
         SoundClipCache.Reset();
         var read = Load(Cache, out _);
         Assert.Equal(made.Frames, read.Frames);
-        Assert.All(read.Samples.ToArray(), s => Assert.Equal(0.25f, s));
+        Assert.All(read.ToFloats(), s => Assert.Equal(0.25f, s));
 
         SoundClipCache.Reset();
         File.WriteAllText(RecipeFile, Recipe.Replace("A4", "C5", StringComparison.Ordinal));
         var edited = Load(Cache, out _);
-        Assert.Contains(edited.Samples.ToArray(), s => s != 0.25f);
+        Assert.Contains(edited.ToFloats(), s => s != 0.25f);
         Assert.Equal(2, Directory.GetFiles(Cache).Length);
     }
 
@@ -117,8 +117,8 @@ public sealed class ClipCacheTests : IDisposable
     private static void OverwriteSamples(string file, float value)
     {
         var bytes = File.ReadAllBytes(file);
-        var mark = BitConverter.GetBytes(value);
-        for (var i = 16; i < bytes.Length; i += 4)
+        var mark = BitConverter.GetBytes(AudioClip.ToPcm(value));
+        for (var i = 16; i < bytes.Length; i += 2)
         {
             mark.CopyTo(bytes, i);
         }

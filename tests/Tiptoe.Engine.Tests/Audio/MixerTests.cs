@@ -256,12 +256,12 @@ public class MixerTests
         using var world = new TestWorld();
         var m = Mixer(world);
         var s = Source();
-        s.clip = new AudioClip("two", [0.1f, 0.3f], Rate, 1);
+        s.clip = new AudioClip("two", [0.125f, 0.375f], Rate, 1);
         s.loop = true;
         s.Play();
         var buffer = new float[12];
         m.Render(buffer);
-        Assert.Equal(new[] { 0.1f, 0.3f, 0.1f, 0.3f, 0.1f, 0.3f }, buffer.Where((_, i) => i % 2 == 0));
+        Assert.Equal(new[] { 0.125f, 0.375f, 0.125f, 0.375f, 0.125f, 0.375f }, buffer.Where((_, i) => i % 2 == 0));
         s.Enabled = false;
         Assert.Equal(0, m.ActiveVoices);
     }
@@ -274,7 +274,7 @@ public class MixerTests
         using var world = new TestWorld();
         var m = Mixer(world);
         var s = Source();
-        s.clip = new AudioClip("empty", [], Rate, 1);
+        s.clip = new AudioClip("empty", Array.Empty<short>(), Rate, 1);
         s.loop = loop;
         s.Play();
         s.PlayOneShot(s.clip);
@@ -291,7 +291,7 @@ public class MixerTests
     {
         using var world = new TestWorld();
         var m = Mixer(world);
-        var samples = new TaskCompletionSource<float[]>();
+        var samples = new TaskCompletionSource<short[]>();
         var s = Source();
         s.clip = new AudioClip("late", 4, Rate, 1, samples.Task);
         s.Play();
@@ -300,9 +300,9 @@ public class MixerTests
         Assert.All(buffer, x => Assert.Equal(0f, x));
         Assert.True(s.IsPlaying);
 
-        samples.SetResult([0.1f, 0.2f, 0.3f, 0.4f]);
+        samples.SetResult([4096, 8192, 12288, 16384]);
         m.Render(buffer);
-        Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f }, buffer.Where((_, i) => i % 2 == 0));
+        Assert.Equal(new[] { 0.125f, 0.25f, 0.375f, 0.5f }, buffer.Where((_, i) => i % 2 == 0));
     }
 
     [Fact]
@@ -322,10 +322,10 @@ public class MixerTests
     {
         using var world = new TestWorld();
         var m = Mixer(world);
-        Source().PlayOneShot(new AudioClip("st", [0.1f, -0.2f, 0.1f, -0.2f, 0.1f, -0.2f], Rate, 2));
+        Source().PlayOneShot(new AudioClip("st", [0.125f, -0.25f, 0.125f, -0.25f, 0.125f, -0.25f], Rate, 2));
         var buffer = new float[4];
         m.Render(buffer);
-        Assert.Equal(new[] { 0.1f, -0.2f, 0.1f, -0.2f }, buffer);
+        Assert.Equal(new[] { 0.125f, -0.25f, 0.125f, -0.25f }, buffer);
     }
 
     [Fact]

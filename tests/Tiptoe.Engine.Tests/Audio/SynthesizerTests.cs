@@ -50,7 +50,7 @@ public class SynthesizerTests
         Assert.True(Peak(clip, 0.0f, 0.15f) > 0.1f);
         Assert.True(Peak(clip, 0.3f, 0.7f) < 1e-4f);
         // Across the seam the wave moves no more than between any two neighbouring samples inside the clip.
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         var steepest = 0f;
         for (var i = 1; i < s.Length; i++)
         {
@@ -93,7 +93,7 @@ public class SynthesizerTests
     [Fact]
     public void EveryClipTheGameNames_LoadsFromContent_AndSounds()
     {
-        var root = ContentDatabase.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
+        var root = ContentRoot();
         SoundRecipeImporter.Register();
         var content = new ContentDatabase(root);
         foreach (var name in GameClips)
@@ -138,6 +138,13 @@ public class SynthesizerTests
     [InlineData("""{ "echo": null, "voices": [] }""", "\"echo\"")]
     [InlineData("""{ "voices": [ { "notes": "C4", "envelope": null } ] }""", "\"voices[0].envelope\"")]
     [InlineData("""{ "voices": [ { "notes": "C4", "formants": [ null ] } ] }""", "\"voices[0].formants[0]\"")]
+    [InlineData("""{ "patterns": null, "voices": [ { "notes": "C4" } ] }""", "\"patterns\"")]
+    [InlineData("""{ "patterns": { "a": null }, "voices": [ { "notes": "C4" } ] }""", "\"patterns.a\"")]
+    [InlineData("""{ "voices": [ { "notes": "C4 @chorus" } ] }""", "\"voices[0].notes\" '@chorus'")]
+    [InlineData("""{ "patterns": { "a": "C4 @b", "b": "@a" }, "voices": [ { "notes": "@a" } ] }""", "\"voices[0].notes\" '@")]
+    [InlineData("""{ "patterns": { "a": "C4:0.01 C4:0.01 C4:0.01 C4:0.01", "b": "@a*1000" }, "voices": [ { "notes": "@b*1000" } ] }""", "\"voices[0].notes\" plays more than")]
+    [InlineData("""{ "patterns": { "a": "", "b": "@a*1000 @a*1000" }, "voices": [ { "notes": "@b*1000" } ] }""", "\"voices[0].notes\" plays more than")]
+    [InlineData("""{ "patterns": { "a": "C4" }, "voices": [ { "notes": "@a*0" } ] }""", "\"voices[0].notes\" '@a*0'")]
     public void A_recipe_too_long_to_render_or_with_a_null_is_an_error_naming_its_field_and_renders_nothing_big(string json, string field)
     {
         var errors = new List<string>();
@@ -146,8 +153,27 @@ public class SynthesizerTests
 
         var clip = SoundSynthesizer.Render("huge", recipe!, errors);
 
-        Assert.Contains(errors, e => e.StartsWith("huge: " + field, StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("huge: " + field, StringComparison.Ordinal) || e.StartsWith("huge: " + field[..field.IndexOf(' ')], StringComparison.Ordinal) && e.Contains(field[(field.IndexOf(' ') + 1)..], StringComparison.Ordinal));
         Assert.True(clip.Frames <= SoundRecipeLimits.MaxClipSeconds * clip.SampleRate, $"{clip.Frames} frames");
+    }
+
+    [Fact]
+    public void NamedPatterns_PlayAsIfTheirNotesWereWrittenOut()
+    {
+        var arranged = SoundSynthesizer.Render("a", Recipe("""
+            { "tempo": 120, "beats": 12, "loop": true, "echo": [0.5, 0.3, 0.2],
+              "patterns": { "riff": "C4:0.5 E4:0.5 | G4:1", "turn": "@riff A4:1", "ending": "F4+A4:2" },
+              "voices": [ { "wave": "Square", "pan": 0.3, "notes": "@riff*2 | @turn @ending" },
+                          { "wave": "Noise", "notes": "x:0.5 r:0.5", "repeat": 12 } ] }
+            """), new List<string>());
+        var written = SoundSynthesizer.Render("w", Recipe("""
+            { "tempo": 120, "beats": 12, "loop": true, "echo": [0.5, 0.3, 0.2],
+              "voices": [ { "wave": "Square", "pan": 0.3, "notes": "C4:0.5 E4:0.5 G4:1 C4:0.5 E4:0.5 G4:1 C4:0.5 E4:0.5 G4:1 A4:1 F4+A4:2" },
+                          { "wave": "Noise", "notes": "x:0.5 r:0.5", "repeat": 12 } ] }
+            """), new List<string>());
+
+        Assert.Equal(6f * 44100, arranged.Frames);
+        Assert.True(arranged.Samples.SequenceEqual(written.Samples));
     }
 
     [Fact]
@@ -160,6 +186,91 @@ public class SynthesizerTests
         Assert.True(clip.Length > 59f, $"{clip.Length} s");
     }
 
+    /// <summary>The game's music; every other recipe of the content is a sound effect.</summary>
+    private static readonly string[] Music = ["menuMusic", "gameMusic", "winMusic"];
+
+    public static TheoryData<string> ContentRecipes() => new(Directory.GetFiles(Path.Combine(ContentRoot(), "audio"), "*.sound").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!);
+
+    [Theory]
+    [MemberData(nameof(ContentRecipes))]
+    public void EveryClip_IsAsLoudAsTheOthersOfItsKind(string name)
+    {
+        var clip = SoundSynthesizer.Render(name, Recipe(File.ReadAllText(Path.Combine(ContentRoot(), "audio", name + ".sound"))), new List<string>());
+        var loudness = SoundAnalysis.Loudness(clip);
+
+        // Music plays under everything else (and the game turns it down further); effects stand out of it.
+        var (low, high) = Music.Contains(name) ? (-20f, -17f) : (-17f, -13f);
+        Assert.True(loudness >= low && loudness <= high, $"{name}: {loudness:0.0} dB, not within {low} to {high} dB");
+    }
+
+    [Theory]
+    [InlineData(1f, -3.01f)]
+    [InlineData(0.5f, -9.03f)]
+    public void Loudness_OfASteadySine_IsItsPower(float amplitude, float decibels)
+    {
+        var sine = Enumerable.Range(0, 44100).Select(i => amplitude * 0.99997f * MathF.Sin(2f * MathF.PI * 1000f * i / 44100f)).ToArray();
+        var withSilence = new float[88200];
+        sine.CopyTo(withSilence, 22050);
+
+        Assert.Equal(decibels, SoundAnalysis.Loudness(new AudioClip("sine", sine, 44100, 1)), 1);
+        // Silence around the sounding part does not count.
+        Assert.Equal(decibels, SoundAnalysis.Loudness(new AudioClip("gap", withSilence, 44100, 1)), 1);
+    }
+
+    [Theory]
+    [InlineData("Saw", 2093f)]
+    [InlineData("Square", 2093f)]
+    [InlineData("Saw", 1318.5f)]
+    [InlineData("Square", 1318.5f)]
+    public void AHighSawOrSquare_HoldsOnlyItsHarmonics_NoneMirroredBetweenThem(string wave, float hz)
+    {
+        var clip = SoundSynthesizer.Render("high", Recipe($$"""
+            { "tempo": 60, "voices": [ { "wave": "{{wave}}", "notes": "{{hz}}:1", "envelope": [0.001, 0.001, 1, 0.001] } ] }
+            """), new List<string>());
+        var between = BetweenHarmonics(clip.ToFloats().AsSpan(8192, 16384), hz, clip.SampleRate);
+
+        Assert.True(between < -60.0, $"{wave} at {hz} Hz: {between:0.0} dB between its harmonics");
+    }
+
+    [Fact]
+    public void TheMeasureBetweenHarmonics_FindsTheMirroredPartialsOfANaiveSaw()
+    {
+        // A saw made sample by sample from its phase, with no care for what lies above half the rate.
+        const float Hz = 2093f;
+        var naive = new float[16384];
+        for (var i = 0; i < naive.Length; i++)
+        {
+            naive[i] = (2f * ((i * Hz / 44100f) % 1f)) - 1f;
+        }
+
+        Assert.True(BetweenHarmonics(naive, Hz, 44100) > -40.0);
+    }
+
+    /// <summary>The power away from every harmonic of <paramref name="hz"/> against the power at them, in dB.</summary>
+    private static double BetweenHarmonics(ReadOnlySpan<float> samples, float hz, int rate)
+    {
+        var power = SoundAnalysis.PowerSpectrum(samples);
+        var binHz = (double)rate / samples.Length;
+        double at = 0, away = 0;
+        for (var k = 4; k < power.Length; k++)
+        {
+            var f = k * binHz;
+            var offHarmonic = Math.Abs(f - (Math.Round(f / hz) * hz)) / binHz;
+            if (offHarmonic <= 6)
+            {
+                at += power[k];
+            }
+            else
+            {
+                away += power[k];
+            }
+        }
+
+        return 10 * Math.Log10(away / at);
+    }
+
+    private static string ContentRoot() => ContentDatabase.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
+
     private static SoundRecipe Recipe(string json)
     {
         var errors = new List<string>();
@@ -171,7 +282,7 @@ public class SynthesizerTests
     private static float Peak(AudioClip clip, float from, float to)
     {
         var peak = 0f;
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         for (var i = (int)(from * clip.SampleRate) * clip.Channels; i < Math.Min(s.Length, (int)(to * clip.SampleRate) * clip.Channels); i++)
         {
             peak = MathF.Max(peak, MathF.Abs(s[i]));
