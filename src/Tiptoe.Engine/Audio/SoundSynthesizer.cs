@@ -13,6 +13,9 @@ public static class SoundSynthesizer
     /// <summary>The longest ring-out kept past a sound's notes (releases and echoes).</summary>
     private const float MaxTailSeconds = 4f;
 
+    /// <summary>Samples between fresh pitches of a bending note (a power of two).</summary>
+    private const int BendStep = 4;
+
     /// <summary>Frames rendered at a time.</summary>
     private const int BlockFrames = 2048;
 
@@ -338,11 +341,7 @@ public static class SoundSynthesizer
     /// <summary>Renders one note (every pitch of its chord) into the first <paramref name="count"/> samples of <paramref name="buffer"/>, which start at the note's start.</summary>
     private static void RenderNote(SoundVoice v, Note note, float voiceEnd, int rate, RandomSource random, float[] buffer, int count)
     {
-        var env = v.envelope;
-        var attack = env.Length > 0 ? Math.Max(0.0005f, env[0]) : 0.005f;
-        var decay = env.Length > 1 ? Math.Max(0.0005f, env[1]) : 0.1f;
-        var sustain = env.Length > 2 ? Math.Clamp(env[2], 0f, 1f) : 1f;
-        var release = env.Length > 3 ? Math.Max(0.002f, env[3]) : 0.05f;
+        var (attack, decay, sustain, release) = Envelope(v.envelope);
         var held = note.Duration * Math.Clamp(v.gate, 0.01f, 1f);
         var levelAtRelease = Level(held, attack, decay, sustain);
         var chord = 1f / MathF.Sqrt(note.Frequencies.Length);
@@ -358,6 +357,7 @@ public static class SoundSynthesizer
             var table = v.wave == Waveform.Triangle ? BandLimitedTables.Triangle(top, rate) : BandLimitedTables.Saw(top, rate);
             double phase = 0;
             double phase2 = 0.25;
+            var dt = f0 / rate;
             for (var i = 0; i < count; i++)
             {
                 var t = (float)i / rate;
@@ -374,16 +374,15 @@ public static class SoundSynthesizer
                 }
                 else
                 {
-                    var f = f0;
-                    if (bends)
+                    // A bend moves slowly against the sample rate: its pitch is worked out afresh every few samples.
+                    if (bends && (i & (BendStep - 1)) == 0)
                     {
                         var bend = (v.slide * Math.Min(1f, t / note.Duration))
                             + (v.sweep * ((note.Start + t) / voiceEnd))
                             + (v.vibratoDepth * MathF.Sin(2f * MathF.PI * v.vibratoRate * t));
-                        f *= MathF.Pow(2f, bend / 12f);
+                        dt = f0 * MathF.Pow(2f, bend / 12f) / rate;
                     }
 
-                    var dt = f / rate;
                     s = Oscillate(v.wave, phase, duty, table);
                     phase = Wrap(phase + dt);
                     if (v.detune != 0f)
@@ -452,7 +451,25 @@ public static class SoundSynthesizer
     }
 
     /// <summary>A note sounding now: where it starts in the sound, its samples and how many of them are its own.</summary>
-    private readonly record struct Sounding(int Start, float[] Samples, int Length, bool Pooled);
+    private readonly record struct Sounding(int Start, float[] Samples, int Length, bool Pooled)
+    {
+        /// <summary>How many samples a note of <paramref name="voice"/> sounds for: its held part and release, or only its attack and decay when it decays to silence before its release.</summary>
+        public static int FramesOf(SoundVoice voice, Note note, int rate)
+        {
+            var env = voice.envelope;
+            var (attack, decay, sustain, release) = Envelope(env);
+            var held = note.Duration * Math.Clamp(voice.gate, 0.01f, 1f);
+            var seconds = sustain <= 0f ? Math.Min(held + release, attack + decay) : held + release;
+            return (int)(seconds * rate);
+        }
+    }
+
+    /// <summary>A voice's attack, decay, sustain and release, with the defaults for what its envelope leaves out.</summary>
+    private static (float Attack, float Decay, float Sustain, float Release) Envelope(float[] env) => (
+        env.Length > 0 ? Math.Max(0.0005f, env[0]) : 0.005f,
+        env.Length > 1 ? Math.Max(0.0005f, env[1]) : 0.1f,
+        env.Length > 2 ? Math.Clamp(env[2], 0f, 1f) : 1f,
+        env.Length > 3 ? Math.Max(0.002f, env[3]) : 0.05f);
 
     /// <summary>
     /// The notes of a sound rendered once and kept for both passes, for every voice, up to a budget: a
@@ -461,7 +478,7 @@ public static class SoundSynthesizer
     private sealed class NoteMemory
     {
         /// <summary>Samples kept at most per sound (4 MB).</summary>
-        private const long Budget = 1 << 20;
+        private const long Budget = 1 << 18;
 
         private readonly Dictionary<(int Voice, string Note), float[]> _notes = new();
         private long _kept;
@@ -579,8 +596,7 @@ public static class SoundSynthesizer
         private Sounding Sound(Note note)
         {
             var start = (int)(note.Start * _rate);
-            var release = _voice.envelope.Length > 3 ? Math.Max(0.002f, _voice.envelope[3]) : 0.05f;
-            var count = (int)(((note.Duration * Math.Clamp(_voice.gate, 0.01f, 1f)) + release) * _rate);
+            var count = Sounding.FramesOf(_voice, note, _rate);
             var key = _remembers && !note.Noise ? Key(note) : null;
             if (key != null && _memory.TryGet(_index, key, out var known))
             {

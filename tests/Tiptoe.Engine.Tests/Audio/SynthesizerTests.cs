@@ -101,7 +101,7 @@ public class SynthesizerTests
             var clip = content.Load<AudioClip>($"audio/{name}.sound");
             Assert.Equal(name, clip.Name);
             Assert.True(Peak(clip, 0f, clip.Length) > 0.5f, name);
-            Assert.True(clip.Length is > 0.02f and < 30f, $"{name}: {clip.Length} s");
+            Assert.True(clip.Length is > 0.02f and <= SoundRecipeLimits.MaxClipSeconds, $"{name}: {clip.Length} s");
         }
 
         foreach (var name in Loops)
@@ -201,6 +201,34 @@ public class SynthesizerTests
         // Music plays under everything else (and the game turns it down further); effects stand out of it.
         var (low, high) = Music.Contains(name) ? (-20f, -17f) : (-17f, -13f);
         Assert.True(loudness >= low && loudness <= high, $"{name}: {loudness:0.0} dB, not within {low} to {high} dB");
+    }
+
+    [Theory]
+    [InlineData("menuMusic")]
+    [InlineData("gameMusic")]
+    [InlineData("winMusic")]
+    public void TheMusic_LastsAtLeast45Seconds_AndLoopsWithoutAClick(string name)
+    {
+        var clip = SoundSynthesizer.Render(name, Recipe(File.ReadAllText(Path.Combine(ContentRoot(), "audio", name + ".sound"))), new List<string>());
+        Assert.True(clip.Length >= 45f, $"{name}: {clip.Length:0.0} s");
+
+        // From the last sample back to the first, every channel moves no more than it does between
+        // neighbouring samples in all but the steepest hundredth of the clip.
+        var s = clip.ToFloats();
+        var c = clip.Channels;
+        for (var channel = 0; channel < c; channel++)
+        {
+            var steps = new List<float>();
+            for (var i = channel + c; i < s.Length; i += c)
+            {
+                steps.Add(MathF.Abs(s[i] - s[i - c]));
+            }
+
+            steps.Sort();
+            var ordinary = steps[(int)(steps.Count * 0.99)];
+            var seam = MathF.Abs(s[channel] - s[s.Length - c + channel]);
+            Assert.True(seam <= ordinary, $"{name} channel {channel}: {seam} across the seam, {ordinary} at most in 99 % of steps");
+        }
     }
 
     [Theory]
