@@ -144,6 +144,18 @@ public sealed class TestWorld : IDisposable
     public static TestWorld StartGame(int scene = 0, string? sceneFile = null, Action<Preferences>? saved = null) =>
         new(new GameSessionOptions { Scene = scene, SceneFile = sceneFile, NoAnalytics = true }, Assembly.GetCallingAssembly(), saved);
 
+    /// <summary>
+    /// Starts the game as <see cref="StartGame(int, string?, Action{Preferences}?)"/> does, with these options
+    /// (another content folder, such as a <see cref="ContentCopy"/> a test edits; a watch); the data folder,
+    /// quiet and analytics off are the world's.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static TestWorld StartGame(GameSessionOptions options, Action<Preferences>? saved = null)
+    {
+        options.NoAnalytics = true;
+        return new(options, Assembly.GetCallingAssembly(), saved);
+    }
+
     /// <summary>Reads content from <paramref name="root"/> (a folder a test wrote), with its layers; it becomes the current content.</summary>
     public ContentDatabase UseContent(string root)
     {

@@ -7,7 +7,7 @@ namespace Tiptoe.Engine.Content;
 /// The game's content under one folder: data assets loaded once per path and shared by reference,
 /// prefabs, scenes, the build list and the layer table.
 /// </summary>
-public sealed class ContentDatabase
+public sealed partial class ContentDatabase
 {
     private static readonly Dictionary<string, AssetImporter> Importers = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
@@ -17,6 +17,11 @@ public sealed class ContentDatabase
     private readonly Dictionary<string, JsonDocument?> _prefabDocs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<ContentError>> _prefabErrors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _prefabTemplates = new(StringComparer.Ordinal);
+
+    // What each loaded asset's file held when it was read, and which assets it named: a refresh reads
+    // again what changed on disk and whatever names it.
+    private readonly Dictionary<string, ulong> _assetHashes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HashSet<string>> _assetNames = new(StringComparer.Ordinal);
 
     public ContentDatabase(string root)
     {
@@ -111,6 +116,7 @@ public sealed class ContentDatabase
     internal Asset? LoadAssetFor(string path, Type type, FieldSite site, LoadJob job)
     {
         var key = AssetKey(path);
+        job.NamedAssets.Add(key);
         if (_assets.TryGetValue(key, out var cached))
         {
             if (!type.IsInstanceOfType(cached))
@@ -138,6 +144,7 @@ public sealed class ContentDatabase
         try
         {
             var errors = new List<ContentError>();
+            var hash = FileHash(AssetFile(key));
             var asset = ReadAsset(key, errors, out var missing);
             if (missing != null)
             {
@@ -161,6 +168,7 @@ public sealed class ContentDatabase
             }
 
             _assets[key] = asset;
+            _assetHashes[key] = hash;
             if (!type.IsInstanceOfType(asset))
             {
                 job.Error(site, $"\"{path}\" is a {asset.GetType().Name}, not a {type.Name}");
@@ -173,6 +181,18 @@ public sealed class ContentDatabase
         {
             _loadingAssets.Remove(key);
         }
+    }
+
+    /// <summary>The content path of the file an asset key is read from: the file itself when imported, else its JSON under assets/.</summary>
+    private static string AssetFile(string key)
+    {
+        var ext = System.IO.Path.GetExtension(key);
+        if (ext.Length > 0 && !ext.Equals(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            return key;
+        }
+
+        return "assets/" + (ext.Length > 0 ? key : key + ".json");
     }
 
     private static string MissingAsset(string path, string file) => $"asset \"{path}\" not found (no file {file})";
@@ -218,7 +238,7 @@ public sealed class ContentDatabase
             return imported;
         }
 
-        var file = "assets/" + (ext.Length > 0 ? key : key + ".json");
+        var file = AssetFile(key);
         if (!File.Exists(FullPath(file)))
         {
             missing = file;
@@ -261,6 +281,7 @@ public sealed class ContentDatabase
         ValueReader.SetFields(rootEl, asset, new FieldSite(file, string.Empty, string.Empty, null, null), job, skipType: true);
         job.RunDeferred();
         errors.AddRange(job.Errors);
+        _assetNames[key] = job.NamedAssets;
         if (errors.Count == 0)
         {
             var messages = new List<string>();

@@ -11,6 +11,9 @@ internal sealed class LoadJob
 
     public List<ContentError> Errors { get; } = new();
 
+    /// <summary>The assets the file named (their cache keys), so a refresh knows who to read again when one changes.</summary>
+    public HashSet<string> NamedAssets { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Reference resolutions, run in the order they were found once the whole tree is built.</summary>
     public List<Action> Deferred { get; } = new();
 

@@ -102,6 +102,18 @@ public sealed class SceneRegistry
         SceneActivated.InvokeLogged(scene, $"a SceneActivated callback of {scene.Name}");
     }
 
+    /// <summary>
+    /// Puts <paramref name="scene"/> (a new build of the active one, after its files changed) in place of
+    /// every loaded scene at once, as <see cref="Activate"/> does; kept objects stay. Background loads held
+    /// back are dropped: the scene that started them is gone, and nothing would ever release them; a
+    /// released one still goes ahead at the next activation point.
+    /// </summary>
+    public void Replace(Scene scene)
+    {
+        _pending.RemoveAll(static op => !op.AllowActivation);
+        Activate(scene);
+    }
+
     /// <summary>Runs at the frame's scene-activation point: switches to the first finished, released load.</summary>
     internal void ActivatePending()
     {

@@ -36,8 +36,8 @@ public sealed class Localization
     /// <summary>Raised after the current language changed.</summary>
     public CallbackList LanguageChanged { get; } = new();
 
-    /// <summary>Reads every language file of a folder; a broken file is logged and skipped.</summary>
-    public static List<Language> ReadFolder(string folder)
+    /// <summary>Reads every language file of a folder; a broken file is logged and skipped, and named in <paramref name="errors"/> when given.</summary>
+    public static List<Language> ReadFolder(string folder, IList<string>? errors = null)
     {
         var list = new List<Language>();
         if (!Directory.Exists(folder))
@@ -62,10 +62,30 @@ public sealed class Localization
             catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Language file {file} could not be read: {e.Message}");
+                errors?.Add($"i18n/{Path.GetFileName(file)}: {e.Message}");
             }
         }
 
         return list;
+    }
+
+    /// <summary>
+    /// Puts languages read again (edited files) in place of these, keeping the current language by its
+    /// name when it is still there, and tells every text to translate itself again.
+    /// </summary>
+    public void ReplaceLanguages(IEnumerable<Language> languages)
+    {
+        var current = Current.Name;
+        _languages.Clear();
+        _languages.AddRange(languages);
+        if (_languages.Count == 0)
+        {
+            _languages.Add(new Language("English", "en", new Dictionary<string, string>()));
+        }
+
+        _reportedMissing.Clear();
+        Current = _languages.FirstOrDefault(l => l.Name == current) ?? _languages[0];
+        LanguageChanged.Invoke();
     }
 
     /// <summary>Makes the language named <paramref name="name"/> ("English", "Russian") current; an unknown name changes nothing and returns false.</summary>

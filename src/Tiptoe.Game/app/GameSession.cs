@@ -32,6 +32,9 @@ public sealed class GameSession : IDisposable
     public const string AudioManagerPrefab = "prefabs/audio-manager";
 
     private readonly List<string> _loadErrors;
+    private readonly List<string> _reloadErrors = new();
+    private readonly ContentWatcher? _watcher;
+    private volatile bool _reloadRequested;
     private bool _disposed;
 
     private GameSession(GameSessionOptions options, GameLoop loop, string dataFolder, ContentDatabase content, List<string> loadErrors)
@@ -41,6 +44,10 @@ public sealed class GameSession : IDisposable
         DataFolder = dataFolder;
         Content = content;
         _loadErrors = loadErrors;
+        if (options.Watch)
+        {
+            _watcher = new ContentWatcher(content.Root, clock: options.WatchClock);
+        }
     }
 
     /// <summary>What the session was started with.</summary>
@@ -64,6 +71,18 @@ public sealed class GameSession : IDisposable
     /// old scene would wait for the new one forever, so the host shows these lines and the run fails.
     /// </summary>
     public IReadOnlyList<string> LoadErrors => _loadErrors;
+
+    /// <summary>
+    /// Why the last reload could not be made (each line a file, an object path and a message); empty when
+    /// it worked. The scene from before it runs on, and the host shows these lines over it.
+    /// </summary>
+    public IReadOnlyList<string> ReloadErrors => _reloadErrors;
+
+    /// <summary>How many reloads have worked; the host drops what it made of the old content when this moves.</summary>
+    public int Reloads { get; private set; }
+
+    /// <summary>The watcher of the content folder, when the session was started with <see cref="GameSessionOptions.Watch"/>.</summary>
+    public ContentWatcher? Watcher => _watcher;
 
     /// <summary>Sets up the engine for a run and loads the first scene (a build index or a scene file), then runs start-up.</summary>
     /// <exception cref="GameSessionStartException">An option names something that is not there.</exception>
@@ -266,8 +285,87 @@ public sealed class GameSession : IDisposable
             .ToList();
     }
 
-    /// <summary>Runs one frame of <paramref name="frameSeconds"/>.</summary>
-    public void Tick(float frameSeconds) => Loop.Tick(frameSeconds);
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/>, after a reload when one was asked for or the watched content changed.</summary>
+    public void Tick(float frameSeconds)
+    {
+        if (_watcher != null && _watcher.TakeBurst(out var files))
+        {
+            Log.Info($"Content changed ({string.Join(", ", files.Take(5))}{(files.Count > 5 ? ", ..." : string.Empty)}); reloading");
+            _reloadRequested = true;
+        }
+
+        if (_reloadRequested)
+        {
+            _reloadRequested = false;
+            Reload();
+        }
+
+        Loop.Tick(frameSeconds);
+    }
+
+    /// <summary>Asks for a <see cref="Reload"/> before the next frame; safe from any thread.</summary>
+    public void RequestReload() => _reloadRequested = true;
+
+    /// <summary>
+    /// Loads the active scene again from disk, with the content it uses that changed (assets, prefabs,
+    /// sound recipes, layers, the build list, translations), and puts it in place of the running one:
+    /// the player is where a fresh load of the scene puts them. What the run keeps stays as it is: the data
+    /// folder (preferences, save, language), the services with the coin bank, and the kept objects such as
+    /// the audio manager. Call between frames.
+    /// </summary>
+    /// <returns>False when the content has errors: they are in <see cref="ReloadErrors"/>, and the scene
+    /// from before runs on with the content it was made of.</returns>
+    public bool Reload()
+    {
+        var scene = ActiveScene;
+        _reloadErrors.Clear();
+        if (scene == null)
+        {
+            return false;
+        }
+
+        var refresh = Content.Refresh();
+        if (refresh.Errors.Count > 0)
+        {
+            return FailReload(refresh.Errors.Select(e => e.ToString()));
+        }
+
+        var layers = LayerTable.Current;
+        try
+        {
+            // The scene's layer names are read through the table, so the new one is in place while it loads.
+            LayerTable.Current = Content.ReadLayers();
+            var build = Content.ReadBuildList();
+            var languageErrors = new List<string>();
+            var languages = Localization.ReadFolder(Path.Combine(Content.Root, "i18n"), languageErrors);
+            if (languageErrors.Count > 0)
+            {
+                LayerTable.Current = layers;
+                return FailReload(languageErrors);
+            }
+
+            var fresh = Content.LoadScene(scene.Path, scene.BuildIndex);
+            Loop.Scenes.SetBuildList(build.Select(e => Watched(e, _loadErrors)));
+            Localization.Instance.ReplaceLanguages(languages);
+            Loop.Scenes.Replace(fresh);
+        }
+        catch (ContentLoadException e)
+        {
+            LayerTable.Current = layers;
+            return FailReload(e.Errors.Select(x => x.ToString()));
+        }
+
+        Reloads++;
+        Log.Info($"Reloaded {scene.Path}{(refresh.Changed.Count > 0 ? $" and {string.Join(", ", refresh.Changed)}" : string.Empty)}");
+        return true;
+    }
+
+    private bool FailReload(IEnumerable<string> errors)
+    {
+        _reloadErrors.AddRange(errors);
+        Log.Error("The scene was not reloaded: " + string.Join("; ", _reloadErrors));
+        return false;
+    }
 
     /// <summary>Closing the window or Ctrl+Q: every behaviour's quit hook, then the preferences are saved and the log is flushed.</summary>
     public void Quit()
@@ -286,6 +384,7 @@ public sealed class GameSession : IDisposable
         }
 
         _disposed = true;
+        _watcher?.Dispose();
         Loop.Dispose();
         Log.CloseFile();
     }

@@ -13,6 +13,12 @@ public sealed class GameSessionOptions
     /// <summary>A scene file to start in instead of a build scene: a content path ("scenes/demo") or a file path.</summary>
     public string? SceneFile { get; set; }
 
+    /// <summary>Reloads the scene by itself when a file under the content folder changes (see <see cref="GameSession.Reload"/>).</summary>
+    public bool Watch { get; set; }
+
+    /// <summary>The clock the watcher's quiet time is measured on (for tests); the process's monotonic clock when null.</summary>
+    internal Func<double>? WatchClock { get; set; }
+
     /// <summary>Sends no analytics events.</summary>
     public bool NoAnalytics { get; set; }
 
