@@ -41,36 +41,16 @@ public sealed partial class ContentDatabase
             _assets.Remove(key);
         }
 
+        // Read once to see that every file is whole; nothing is changed yet.
+        var order = DependenciesFirst(reread);
         var errors = new List<ContentError>();
-        var fresh = new List<(string Key, Asset Asset, ulong Hash)>();
-        foreach (var key in reread)
+        var fresh = new Dictionary<string, (Asset Asset, ulong Hash)>(StringComparer.Ordinal);
+        foreach (var key in order)
         {
-            var hash = FileHash(AssetFile(key));
-            var own = new List<ContentError>();
-            _loadingAssets.Add(key);
-            try
+            if (ReadAgain(key, errors) is { } read)
             {
-                var asset = ReadAsset(key, own, out var missing);
-                if (missing != null)
-                {
-                    own.Add(new ContentError(key, string.Empty, string.Empty, MissingAsset(key, missing)));
-                }
-                else if (asset == null && own.Count == 0)
-                {
-                    own.Add(new ContentError(AssetFile(key), string.Empty, string.Empty, $"asset \"{key}\" could not be loaded"));
-                }
-
-                if (own.Count == 0)
-                {
-                    fresh.Add((key, asset!, hash));
-                }
+                fresh[key] = read;
             }
-            finally
-            {
-                _loadingAssets.Remove(key);
-            }
-
-            errors.AddRange(own);
         }
 
         if (errors.Count > 0)
@@ -83,8 +63,16 @@ public sealed partial class ContentDatabase
             return new ContentRefresh(Array.Empty<string>(), errors.Distinct().ToList());
         }
 
-        foreach (var (key, asset, hash) in fresh)
+        // Then in place, what an asset names before it: one that prepares values from another it names
+        // (in OnLoaded) is read a second time, once that other holds its new values.
+        foreach (var key in order)
         {
+            var (asset, hash) = fresh[key];
+            if (_assetNames.TryGetValue(key, out var names) && names.Overlaps(reread) && ReadAgain(key, errors) is { } again)
+            {
+                (asset, hash) = again;
+            }
+
             var held = _assets[key];
             if (held.GetType() == asset.GetType())
             {
@@ -106,7 +94,68 @@ public sealed partial class ContentDatabase
         }
 
         ForgetFiles();
-        return new ContentRefresh(reread.Concat(removed).Order(StringComparer.Ordinal).ToList(), Array.Empty<ContentError>());
+        return new ContentRefresh(reread.Concat(removed).Order(StringComparer.Ordinal).ToList(), errors.Distinct().ToList());
+    }
+
+    /// <summary>A new object of the asset at <paramref name="key"/> read from its file, with the file's hash; null with its errors added.</summary>
+    private (Asset Asset, ulong Hash)? ReadAgain(string key, List<ContentError> errors)
+    {
+        var hash = FileHash(AssetFile(key));
+        var own = new List<ContentError>();
+        _loadingAssets.Add(key);
+        try
+        {
+            var asset = ReadAsset(key, own, out var missing);
+            if (missing != null)
+            {
+                own.Add(new ContentError(key, string.Empty, string.Empty, MissingAsset(key, missing)));
+            }
+            else if (asset == null && own.Count == 0)
+            {
+                own.Add(new ContentError(AssetFile(key), string.Empty, string.Empty, $"asset \"{key}\" could not be loaded"));
+            }
+
+            errors.AddRange(own);
+            return own.Count == 0 ? (asset!, hash) : null;
+        }
+        finally
+        {
+            _loadingAssets.Remove(key);
+        }
+    }
+
+    /// <summary>The keys in an order where each comes after those of the set it names (a loop of names is cut anywhere).</summary>
+    private List<string> DependenciesFirst(SortedSet<string> keys)
+    {
+        var order = new List<string>();
+        var visited = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in keys)
+        {
+            Visit(key);
+        }
+
+        return order;
+
+        void Visit(string key)
+        {
+            if (!visited.Add(key))
+            {
+                return;
+            }
+
+            if (_assetNames.TryGetValue(key, out var names))
+            {
+                foreach (var named in names.Order(StringComparer.Ordinal))
+                {
+                    if (keys.Contains(named))
+                    {
+                        Visit(named);
+                    }
+                }
+            }
+
+            order.Add(key);
+        }
     }
 
     /// <summary>Adds to <paramref name="reread"/> every loaded asset that names one in it or in <paramref name="removed"/>, until none is left.</summary>

@@ -57,3 +57,15 @@ public sealed class Everything : Behaviour
 
     public void Ping() => Heard.Add("ping");
 }
+
+/// <summary>An asset that names another and prepares a value from it when loaded.</summary>
+public sealed class TestShelf : Asset
+{
+    public TestItemConfig? item;
+
+    private int _doubled;
+
+    public int Doubled => _doubled;
+
+    protected internal override void OnLoaded(IList<string> errors) => _doubled = (item?.count ?? 0) * 2;
+}
