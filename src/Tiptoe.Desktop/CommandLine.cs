@@ -33,6 +33,7 @@ internal static class CommandLine
         new("--play-plan", "FILE", "play a level's plan (content/plans/NAME.plan.json, or plans/NAME) in its scene by the bot; headless: print the outcome, exit 0 when it is the expected one", (o, v) => o.PlayPlan = NonEmpty(v)),
         new("--export-clips", "DIR", "write every sound clip of the content as a WAV file into DIR and exit", (o, v) => o.ExportClips = NonEmpty(v)),
         new("--no-merge", null, "with a window: draw every shape on its own instead of merging the ones that stand still (to compare the pictures or the frame times)", (o, _) => o.NoMerge = true),
+        new("--watch", null, "reload the scene by itself, as F5 does, when a file under the content folder changes (0.3 s after the last save of a burst)", (o, _) => o.Watch = true),
         new("--no-analytics", null, "send no analytics events (nothing is written to analytics.jsonl)", (o, _) => o.NoAnalytics = true),
         new("--help", null, "show this list and exit", (_, _) => { }),
     };

@@ -52,6 +52,9 @@ internal sealed class LaunchOptions
 
     public bool NoAnalytics { get; set; }
 
+    /// <summary>Reload the scene by itself when a content file changes (--watch).</summary>
+    public bool Watch { get; set; }
+
     /// <summary>With a window: draw every shape on its own instead of merging the ones that stand still (--no-merge).</summary>
     public bool NoMerge { get; set; }
 
@@ -66,6 +69,7 @@ internal sealed class LaunchOptions
         Scene = Scene,
         SceneFile = SceneFile,
         NoAnalytics = NoAnalytics,
+        Watch = Watch,
     };
 
     /// <summary>

@@ -38,7 +38,7 @@ internal sealed class ErrorScreen
         y += size * 3f;
         if (_wrappedWidth != width)
         {
-            Wrap(font, size, width - 2f * margin);
+            Wrap(font, size, width - 2f * margin, _errors, _wrapped);
             _wrappedWidth = width;
         }
 
@@ -56,11 +56,11 @@ internal sealed class ErrorScreen
         Raylib.DrawTextEx(font, Footer, new Vector2(margin, height - 2f * size), size, 0f, TitleColor);
     }
 
-    /// <summary>Breaks each error at spaces or slashes so that it fits; continuation lines are indented.</summary>
-    private void Wrap(Font font, int size, float maxWidth)
+    /// <summary>Breaks each error at spaces or slashes so that it fits into <paramref name="wrapped"/>; continuation lines are indented.</summary>
+    public static void Wrap(Font font, int size, float maxWidth, IReadOnlyList<string> errors, List<string> wrapped)
     {
-        _wrapped.Clear();
-        foreach (var error in _errors)
+        wrapped.Clear();
+        foreach (var error in errors)
         {
             var rest = error;
             var indent = string.Empty;
@@ -73,12 +73,12 @@ internal sealed class ErrorScreen
                     take = cut > 0 ? cut + 1 : take - 1;
                 }
 
-                _wrapped.Add(indent + rest[..take].TrimEnd());
+                wrapped.Add(indent + rest[..take].TrimEnd());
                 rest = rest[take..].TrimStart();
                 indent = "    ";
             }
 
-            _wrapped.Add(string.Empty);
+            wrapped.Add(string.Empty);
         }
     }
 }

@@ -18,10 +18,12 @@ internal sealed unsafe class FontLibrary : IDisposable
     private int[] _codepointArray = Array.Empty<int>();
     private bool _dirty = true;
     private int _generation;
+    private string _stamp;
 
     public FontLibrary(string path)
     {
         _path = path;
+        _stamp = Stamp(path);
         AddRange(32, 126);
         AddRange(0xA0, 0xFF);
         AddRange(0x400, 0x45F);
@@ -88,6 +90,35 @@ internal sealed unsafe class FontLibrary : IDisposable
                 _dirty = true;
             }
         }
+    }
+
+    /// <summary>
+    /// After a reload: when the font file was written again and is whole, every size is rasterised from it
+    /// anew; a damaged one is logged and the font at hand stays.
+    /// </summary>
+    public void ReloadIfChanged()
+    {
+        var stamp = Stamp(_path);
+        if (stamp == _stamp)
+        {
+            return;
+        }
+
+        var problem = WhyMissing(_path);
+        if (problem != null)
+        {
+            Tiptoe.Engine.Services.Log.Warning($"The font was not reloaded: {problem}");
+            return;
+        }
+
+        _stamp = stamp;
+        _dirty = true;
+    }
+
+    private static string Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? $"{info.LastWriteTimeUtc.Ticks}:{info.Length}" : string.Empty;
     }
 
     /// <summary>Whether the font at hand really is the shipped one (raylib answers its default font when a load fails).</summary>

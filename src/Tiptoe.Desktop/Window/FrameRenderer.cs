@@ -59,6 +59,22 @@ internal sealed class FrameRenderer : IDisposable
         _uploads.EndFrame();
     }
 
+    /// <summary>
+    /// After a reload: the textures of sprites whose files were read again (in place, so the same object)
+    /// are made afresh. Merged batches follow the new scene by themselves.
+    /// </summary>
+    public void ContentReloaded(ContentDatabase content, IReadOnlyList<string> changed)
+    {
+        var paths = new HashSet<string>(changed, StringComparer.Ordinal);
+        foreach (var asset in content.LoadedAssets)
+        {
+            if (asset is Sprite sprite && paths.Contains(sprite.AssetPath))
+            {
+                _sprites.Release(sprite);
+            }
+        }
+    }
+
     public void Dispose()
     {
         Snapshots.Service = null;

@@ -98,6 +98,9 @@ internal static class WindowHost
         private readonly FrameRenderer _renderer;
         private readonly FontLibrary _fonts;
         private ErrorScreen? _errorScreen;
+        private readonly ReloadNotice _reloadNotice;
+        private int _reloadsSeen;
+        private int _reloadFailuresSeen;
         private readonly AudioOutput? _audio;
         private readonly LaunchOptions _options;
         private readonly int? _frameLimit;
@@ -114,6 +117,7 @@ internal static class WindowHost
             _session = session;
             _renderer = renderer;
             _fonts = fonts;
+            _reloadNotice = new ReloadNotice(fonts);
             _audio = audio;
             _options = options;
             _frameLimit = _options.FrameLimit(_options.Screenshot != null || _options.CaptureDraws != null ? DefaultScreenshotFrames : null);
@@ -187,9 +191,16 @@ internal static class WindowHost
                 Application.SetFocused(Raylib.IsWindowFocused());
                 Input.SetFrame(input);
                 _recorder?.Record(input, frameSeconds);
+                if (keys.Went(Key.F5))
+                {
+                    // A developer's key, not a binding: it reloads the scene and its content from disk.
+                    _session.RequestReload();
+                }
+
                 if (_errorScreen == null)
                 {
                     _session.Tick(frameSeconds);
+                    FollowReloads(now);
                     _audio?.Update();
                     if (_session.LoadErrors.Count > 0)
                     {
@@ -215,6 +226,8 @@ internal static class WindowHost
                         DrawCapture.Active = null;
                         capture.Write(_options.CaptureDraws!, Path.Combine(_session.Content.Root, FontPath));
                     }
+
+                    _reloadNotice.Draw(Screen.Width, Screen.Height, now);
                 }
 
                 if (keys.Went(Key.F12))
@@ -265,6 +278,24 @@ internal static class WindowHost
             }
 
             Raylib.PollInputEvents();
+        }
+
+        /// <summary>After a reload the textures and font made of changed files are made again; the notice says how it went.</summary>
+        private void FollowReloads(double now)
+        {
+            if (_session.Reloads != _reloadsSeen)
+            {
+                _reloadsSeen = _session.Reloads;
+                _renderer.ContentReloaded(_session.Content, _session.ReloadedAssets);
+                _fonts.ReloadIfChanged();
+                _reloadNotice.Reloaded(_session.ActiveScene?.Path ?? "the scene", now);
+            }
+
+            if (_session.ReloadFailures != _reloadFailuresSeen)
+            {
+                _reloadFailuresSeen = _session.ReloadFailures;
+                _reloadNotice.Failed(_session.ReloadErrors);
+            }
         }
 
         /// <summary>Prints how the plan went, once; 0 when its expected outcome came.</summary>

@@ -117,7 +117,7 @@ public sealed class ContentWatcher : IDisposable
     /// <summary>
     /// Whether a content path is an editor's scratch file rather than content: hidden files and folders
     /// (".name.swp", ".#name", ".goutputstream-…"), backups ("name~", "name.bak"), lock and autosave files
-    /// ("#name#"), Vim's write test "4913", JetBrains' "___jb_tmp___" and partial downloads.
+    /// ("#name#"), Vim's write test "4913", JetBrains' "___jb_tmp___", sed's "sedXXXXXX" and partial downloads.
     /// </summary>
     public static bool IsScratch(string contentPath)
     {
@@ -136,7 +136,7 @@ public sealed class ContentWatcher : IDisposable
         }
 
         var name = parts[^1];
-        if (name.EndsWith('~') || (name.StartsWith('#') && name.EndsWith('#')) || name == "4913" || name.Contains("___jb_", StringComparison.Ordinal))
+        if (name.EndsWith('~') || (name.StartsWith('#') && name.EndsWith('#')) || name == "4913" || name.Contains("___jb_", StringComparison.Ordinal) || IsSedScratch(name))
         {
             return true;
         }
@@ -150,6 +150,34 @@ public sealed class ContentWatcher : IDisposable
         }
 
         return false;
+    }
+
+    /// <summary>Forgets the changes noted so far (a reload made now reads them already).</summary>
+    public void Clear()
+    {
+        lock (_gate)
+        {
+            _changed.Clear();
+        }
+    }
+
+    /// <summary>"sed -i" writes "sedXXXXXX" beside the file and renames it over.</summary>
+    private static bool IsSedScratch(string name)
+    {
+        if (name.Length != 9 || !name.StartsWith("sed", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        foreach (var c in name.AsSpan(3))
+        {
+            if (!char.IsAsciiLetterOrDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Stops listening to the file system.</summary>

@@ -81,6 +81,12 @@ public sealed class GameSession : IDisposable
     /// <summary>How many reloads have worked; the host drops what it made of the old content when this moves.</summary>
     public int Reloads { get; private set; }
 
+    /// <summary>How many reloads have failed; the host shows <see cref="ReloadErrors"/> when this moves.</summary>
+    public int ReloadFailures { get; private set; }
+
+    /// <summary>The assets the last reload that worked read again or forgot (content paths).</summary>
+    public IReadOnlyList<string> ReloadedAssets { get; private set; } = Array.Empty<string>();
+
     /// <summary>The watcher of the content folder, when the session was started with <see cref="GameSessionOptions.Watch"/>.</summary>
     public ContentWatcher? Watcher => _watcher;
 
@@ -324,10 +330,12 @@ public sealed class GameSession : IDisposable
             return false;
         }
 
+        // What the watcher noted so far is read now; it must not ask for a second reload of the same edit.
+        _watcher?.Clear();
         var refresh = Content.Refresh();
         if (refresh.Errors.Count > 0)
         {
-            return FailReload(refresh.Errors.Select(e => e.ToString()));
+            return FailReload(refresh.Errors.Select(e => e.ToString()).Concat(SceneErrors(scene)));
         }
 
         var layers = LayerTable.Current;
@@ -356,13 +364,30 @@ public sealed class GameSession : IDisposable
         }
 
         Reloads++;
+        ReloadedAssets = refresh.Changed;
         Log.Info($"Reloaded {scene.Path}{(refresh.Changed.Count > 0 ? $" and {string.Join(", ", refresh.Changed)}" : string.Empty)}");
         return true;
+    }
+
+    /// <summary>The errors of the scene's own file, listed beside those of its assets (the scene is only read, never used).</summary>
+    private IEnumerable<string> SceneErrors(Scene scene)
+    {
+        try
+        {
+            Content.LoadScene(scene.Path, scene.BuildIndex);
+            return Array.Empty<string>();
+        }
+        catch (ContentLoadException e)
+        {
+            // An asset that failed above is named again by whatever uses it; its own lines say enough.
+            return e.Errors.Where(x => !x.Message.Contains("has errors", StringComparison.Ordinal)).Select(x => x.ToString());
+        }
     }
 
     private bool FailReload(IEnumerable<string> errors)
     {
         _reloadErrors.AddRange(errors);
+        ReloadFailures++;
         Log.Error("The scene was not reloaded: " + string.Join("; ", _reloadErrors));
         return false;
     }

@@ -48,6 +48,8 @@ public sealed class ContentWatcherTests
     [InlineData("scenes/flat.scene.json___jb_tmp___", true)]
     [InlineData("scenes/.goutputstream-ABC123", true)]
     [InlineData("assets/red.json.tmp", true)]
+    [InlineData("scenes/sedQEZ3Fj", true)]
+    [InlineData("scenes/sedan.json", false)]
     [InlineData(".git/index", true)]
     [InlineData(".idea/workspace.xml", true)]
     public void EditorScratchFiles_AreNotChanges(string path, bool scratch)

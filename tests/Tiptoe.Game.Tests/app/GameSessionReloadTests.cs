@@ -98,6 +98,23 @@ public sealed class GameSessionReloadTests
     }
 
     [Fact]
+    public void Reload_WithABrokenAssetAndABrokenSceneFile_ListsTheErrorsOfBoth()
+    {
+        using var content = new ContentCopy();
+        using var w = TestWorld.StartGame(new GameSessionOptions { SceneFile = "scenes/flat", ContentDir = content.Root });
+        var scene = w.Scene;
+
+        content.Edit("assets/materials/flat/tile-teal.json", "\"color\": \"#7cc4bcff\"", "\"color\": 12");
+        content.Edit(Flat, "\"name\": \"Player\",", "\"name\": \"Player\", \"speed\": 3,");
+        Assert.False(w.Session!.Reload());
+
+        Assert.Contains(w.Session.ReloadErrors, e => e.StartsWith("assets/materials/flat/tile-teal.json", StringComparison.Ordinal));
+        Assert.Contains(w.Session.ReloadErrors, e => e.StartsWith(Flat, StringComparison.Ordinal) && e.Contains("speed", StringComparison.Ordinal));
+        Assert.Equal(1, w.Session.ReloadFailures);
+        Assert.Same(scene, w.Scene);
+    }
+
+    [Fact]
     public void Reload_OfAnEditedAsset_ReachesTheObjectsThatHoldIt_KeptOnesToo()
     {
         using var content = new ContentCopy();
