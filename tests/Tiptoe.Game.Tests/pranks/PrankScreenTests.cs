@@ -284,6 +284,23 @@ public class PrankScreenTests
     }
 
     [Fact]
+    public void ReboundItemKeys_AreWrittenOnTheButtons_AndChooseInPlaceOfTheDigits()
+    {
+        using var w = new TestWorld();
+        var (s, place) = RestingInAPlace(w, 0.2f, "glue", "banana");
+        ControlBindings.Rebind(GameAction.Item2, Key.K);
+        var shown = s.ShownButtons();
+        Assert.Equal("1", shown[0].button.SceneObject.Find("Key/Label")!.GetComponent<Text>().text);
+        Assert.Equal("K", shown[1].button.SceneObject.Find("Key/Label")!.GetComponent<Text>().text);
+
+        s.Press(Key.Digit2);
+        Assert.True(s.PanelOpen);
+        s.Press(Key.K);
+        w.Advance(0.3f);
+        Assert.False(place.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void AKeyWithoutAnItem_OrUnderAnotherScreen_ChoosesNothing()
     {
         using var w = new TestWorld();
