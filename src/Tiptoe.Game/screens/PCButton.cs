@@ -32,7 +32,12 @@ public class PCButton : Behaviour
     [Editable]
     private GameAction _action;
 
+    /// <summary>A key's name is this many of its text's font size wide per letter, about, with half a size of margin on each side.</summary>
+    private const float LETTER_WIDTH = 0.55f;
+
     private Text? _label;
+    private RectTransform? _rect;
+    private float _narrowest;
     private Action? _showKey;
     private Localization? _language;
 
@@ -46,6 +51,8 @@ public class PCButton : Behaviour
     {
         _button = SceneObject.Parent!.GetComponent<Selectable>();
         _label = SceneObject.GetComponentInChildren<Text>();
+        _rect = GetComponentOrNull<RectTransform>();
+        _narrowest = _rect?.sizeDelta.X ?? 0f;
         ShowKey();
         if (_action != GameAction.None && _label != null)
         {
@@ -78,11 +85,19 @@ public class PCButton : Behaviour
     /// <summary>How a key is written on a hint.</summary>
     public static string KeyLabel(Key key) => ControlBindings.KeyName(key);
 
+    /// <summary>Writes the key on the hint, widening the hint (never below its own width) for a name such as "Space".</summary>
     private void ShowKey()
     {
-        if (_label != null)
+        if (_label == null)
         {
-            _label.text = KeyLabel(Binding.Key);
+            return;
+        }
+
+        _label.text = KeyLabel(Binding.Key);
+        if (_rect != null)
+        {
+            var width = MathF.Max(_narrowest, ((_label.text.Length * LETTER_WIDTH) + 1f) * _label.fontSize);
+            _rect.sizeDelta = new System.Numerics.Vector2(width, _rect.sizeDelta.Y);
         }
     }
 

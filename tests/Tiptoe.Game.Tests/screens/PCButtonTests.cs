@@ -116,8 +116,13 @@ public class PCButtonTests
         using var _ = w;
         Assert.Equal("E", label.text);
 
+        var hint = label.SceneObject.Parent!.GetComponent<RectTransform>();
+        Assert.Equal(40f, hint.sizeDelta.X);
+
         Assert.Null(ControlBindings.Rebind(GameAction.Take, Key.Space));
         Assert.Equal("Space", label.text);
+        // A word widens the hint so that it is not broken over two lines.
+        Assert.True(hint.sizeDelta.X > 70f, $"{hint.sizeDelta.X}");
         Localization.Instance.SetCurrentLanguage("Russian");
         Assert.Equal("Пробел", label.text);
 
@@ -128,6 +133,7 @@ public class PCButtonTests
 
         ControlBindings.ResetToDefaults();
         Assert.Equal("E", label.text);
+        Assert.Equal(40f, hint.sizeDelta.X);
         Press(w, Key.E);
         Assert.Equal(2, clicks[0]);
     }
