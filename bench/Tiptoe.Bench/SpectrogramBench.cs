@@ -7,19 +7,19 @@ namespace Tiptoe.Bench;
 /// <summary>
 /// Draws a WAV file (as --export-clips writes them) as a spectrogram PNG: time to the right,
 /// frequency up to half the sample rate upwards (linear, so a mirrored partial shows as a line
-/// running against the harmonics), power in decibels as brightness (black −110 dB, white 0 dB).
+/// running against the harmonics), power in decibels as brightness (black −110 dB or the floor given, white 0 dB).
 /// </summary>
-/// <remarks>Arguments: the WAV file, the PNG to write, and optionally the first and last second to draw.</remarks>
+/// <remarks>Arguments: the WAV file, the PNG to write, and optionally the first and last second to draw, the highest frequency (Hz) and the floor (dB).</remarks>
 internal static class SpectrogramBench
 {
     private const int Window = 2048;
-    private const double FloorDecibels = -110;
+    private const double DefaultFloorDecibels = -110;
 
     public static int Run(string[] args)
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("spectrogram: give the WAV file and the PNG to write, and optionally the first and last second");
+            Console.Error.WriteLine("spectrogram: give the WAV file and the PNG to write, and optionally the first and last second and the highest frequency");
             return 2;
         }
 
@@ -27,30 +27,38 @@ internal static class SpectrogramBench
         var from = args.Length > 2 ? (int)(double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) * rate) : 0;
         var to = args.Length > 3 ? (int)(double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) * rate) : samples.Length;
         to = Math.Min(to, samples.Length);
+        var floor = args.Length > 5 ? double.Parse(args[5], System.Globalization.CultureInfo.InvariantCulture) : DefaultFloorDecibels;
+        var top = args.Length > 4 ? double.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : rate / 2.0;
         var hop = Math.Max(64, (to - from) / 1600);
         var columns = Math.Max(1, (to - from - Window) / hop);
-        const int Rows = Window / 2;
-        var pixels = new byte[columns * Rows * 3];
+        var rows = (int)Math.Clamp(top / rate * Window, 16, Window / 2);
+        // A narrow band is drawn taller, each frequency row repeated, so that it can be read.
+        var stretch = Math.Max(1, 512 / rows);
+        var height = rows * stretch;
+        var pixels = new byte[columns * height * 3];
         var frame = new float[Window];
         var full = Window * Window / 8.0; // the power of a full-scale sine under the window, near enough
         for (var c = 0; c < columns; c++)
         {
             Array.Copy(samples, from + (c * hop), frame, 0, Window);
             var power = SoundAnalysis.PowerSpectrum(frame);
-            for (var r = 0; r < Rows; r++)
+            for (var r = 0; r < rows; r++)
             {
                 var db = 10 * Math.Log10((power[r] / full) + 1e-30);
-                var level = Math.Clamp((db - FloorDecibels) / -FloorDecibels, 0, 1);
+                var level = Math.Clamp((db - floor) / -floor, 0, 1);
                 var (red, green, blue) = Colour(level);
-                var at = (((Rows - 1 - r) * columns) + c) * 3;
-                pixels[at] = red;
-                pixels[at + 1] = green;
-                pixels[at + 2] = blue;
+                for (var k = 0; k < stretch; k++)
+                {
+                    var at = ((((height - 1 - (r * stretch) - k) * columns) + c) * 3);
+                    pixels[at] = red;
+                    pixels[at + 1] = green;
+                    pixels[at + 2] = blue;
+                }
             }
         }
 
-        WritePng(args[1], columns, Rows, pixels);
-        Console.WriteLine($"{args[1]}: {columns}x{Rows}, {(to - from) / (double)rate:0.0} s from {from / (double)rate:0.0} s, {hop} samples a column, 0 to {rate / 2} Hz");
+        WritePng(args[1], columns, height, pixels);
+        Console.WriteLine($"{args[1]}: {columns}x{height}, {(to - from) / (double)rate:0.0} s from {from / (double)rate:0.0} s, {hop} samples a column, 0 to {rows * rate / (double)Window:0} Hz");
         return 0;
     }
 

@@ -17,7 +17,7 @@ public static class SoundSynthesizer
     private const int BendStep = 4;
 
     /// <summary>Frames rendered at a time.</summary>
-    private const int BlockFrames = 2048;
+    private const int BlockFrames = 8192;
 
     /// <summary>Synthesises <paramref name="recipe"/>; problems (bad notes, bad values) go to <paramref name="errors"/> and the rest still renders.</summary>
     public static AudioClip Render(string name, SoundRecipe recipe, IList<string> errors)
@@ -113,7 +113,7 @@ public static class SoundSynthesizer
 
         var channels = stereo ? 2 : 1;
         var outFrames = recipe.loop ? frames : total;
-        var memory = new NoteMemory();
+        var memory = parsed.Select(_ => new NoteMemory()).ToArray();
         var peak = Pass(plan, memory, null, 0f);
         var scale = peak > 1e-6f ? Math.Clamp(recipe.peak, 0f, 1f) / peak : 0f;
         var samples = new short[outFrames * channels];
@@ -130,7 +130,7 @@ public static class SoundSynthesizer
     /// One pass over the whole sound: the voices' notes, filters, pan and volume, the echo, a loop's
     /// ring-out laid over its start. Answers the loudest sample; writes scaled samples when given an output.
     /// </summary>
-    private static float Pass(SoundPlan plan, NoteMemory memory, short[]? output, float scale)
+    private static float Pass(SoundPlan plan, NoteMemory[] memory, short[]? output, float scale)
     {
         var (recipe, rate, parsed, frames, total, stereo, echo) = plan;
         var channels = stereo ? 2 : 1;
@@ -141,7 +141,7 @@ public static class SoundSynthesizer
         var voices = new VoiceState[parsed.Count];
         for (var i = 0; i < voices.Length; i++)
         {
-            voices[i] = new VoiceState(parsed[i].Voice, parsed[i].Notes, i, rate, new RandomSource((recipe.seed * 7919) + i), memory);
+            voices[i] = new VoiceState(parsed[i].Voice, parsed[i].Notes, rate, new RandomSource((recipe.seed * 7919) + i), memory[i]);
         }
 
         var echoLeft = echo.Delay > 0f ? new EchoLine((int)(echo.Delay * rate), echo.Feedback, echo.Wet) : null;
@@ -155,6 +155,8 @@ public static class SoundSynthesizer
             var n = Math.Min(BlockFrames, total - at);
             Array.Clear(left, 0, n);
             Array.Clear(right, 0, n);
+
+            // One voice after another: the clips themselves are made side by side, which keeps every core busy.
             foreach (var voice in voices)
             {
                 voice.Render(at, n, block);
@@ -472,25 +474,25 @@ public static class SoundSynthesizer
         env.Length > 3 ? Math.Max(0.002f, env[3]) : 0.05f);
 
     /// <summary>
-    /// The notes of a sound rendered once and kept for both passes, for every voice, up to a budget: a
-    /// piece built of repeated patterns plays mostly notes it has played before.
+    /// The notes of a voice rendered once and kept for both passes, up to a budget: a piece built of
+    /// repeated patterns plays mostly notes it has played before.
     /// </summary>
     private sealed class NoteMemory
     {
-        /// <summary>Samples kept at most per sound (4 MB).</summary>
-        private const long Budget = 1 << 18;
+        /// <summary>Samples kept at most per voice (half a megabyte).</summary>
+        private const long Budget = 1 << 17;
 
-        private readonly Dictionary<(int Voice, string Note), float[]> _notes = new();
+        private readonly Dictionary<string, float[]> _notes = new(StringComparer.Ordinal);
         private long _kept;
 
-        public bool TryGet(int voice, string note, out float[] samples) => _notes.TryGetValue((voice, note), out samples!);
+        public bool TryGet(string note, out float[] samples) => _notes.TryGetValue(note, out samples!);
 
         public bool HasRoom(int samples) => _kept + samples <= Budget;
 
-        public void Keep(int voice, string note, float[] samples)
+        public void Keep(string note, float[] samples)
         {
             _kept += samples.Length;
-            _notes[(voice, note)] = samples;
+            _notes[note] = samples;
         }
     }
 
@@ -499,7 +501,6 @@ public static class SoundSynthesizer
     {
         private readonly SoundVoice _voice;
         private readonly List<Note> _notes;
-        private readonly int _index;
         private readonly int _rate;
         private readonly RandomSource _random;
         private readonly NoteMemory _memory;
@@ -512,11 +513,10 @@ public static class SoundSynthesizer
         private Biquad _highPass;
         private int _next;
 
-        public VoiceState(SoundVoice voice, List<Note> notes, int index, int rate, RandomSource random, NoteMemory memory)
+        public VoiceState(SoundVoice voice, List<Note> notes, int rate, RandomSource random, NoteMemory memory)
         {
             _voice = voice;
             _notes = notes;
-            _index = index;
             _rate = rate;
             _random = random;
             _memory = memory;
@@ -598,7 +598,7 @@ public static class SoundSynthesizer
             var start = (int)(note.Start * _rate);
             var count = Sounding.FramesOf(_voice, note, _rate);
             var key = _remembers && !note.Noise ? Key(note) : null;
-            if (key != null && _memory.TryGet(_index, key, out var known))
+            if (key != null && _memory.TryGet(key, out var known))
             {
                 return new Sounding(start, known, count, false);
             }
@@ -607,7 +607,7 @@ public static class SoundSynthesizer
             {
                 var made = new float[count];
                 RenderNote(_voice, note, _voiceEnd, _rate, _random, made, count);
-                _memory.Keep(_index, key, made);
+                _memory.Keep(key, made);
                 return new Sounding(start, made, count, false);
             }
 
