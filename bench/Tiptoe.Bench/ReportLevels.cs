@@ -94,11 +94,15 @@ internal static partial class ReportBench
         {
             Add($"  part: {name}", values, "µs", "-", true);
         }
+
+        var frames = parts.Micros.Count * FramesPerBatch;
+        var allocating = parts.BytesBy.Where(p => p.Value > 0).OrderByDescending(p => p.Value).Take(5).Select(p => $"{p.Key} {(double)p.Value / frames:0.#} B").ToList();
+        Rows.Add([$"  where the bytes are allocated, {level.Name}", "-", "-", "-", allocating.Count == 0 ? "nowhere" : string.Join(", ", allocating)]);
     }
 
     private static int CountObjects(Tiptoe.Engine.Scenes.SceneObject o) => 1 + o.Children.Sum(CountObjects);
 
-    private sealed record LevelRun(List<double> Micros, List<double> Bytes, List<(string Name, List<double> Values)> Parts);
+    private sealed record LevelRun(List<double> Micros, List<double> Bytes, List<(string Name, List<double> Values)> Parts, Dictionary<string, long> BytesBy);
 
     private static LevelRun PlayLevel(string data, Level level, PlayPlan? plan, int frameLimit, bool profile)
     {
@@ -109,6 +113,7 @@ internal static partial class ReportBench
         var bytes = new List<double>();
         string[] names = ["loop (behaviours, routines, the rest)", "physics (step, without triggers)", "triggers", "cone (the Pro's field of view)", "animators", "tweens", "screens", "sound mix"];
         var parts = names.Select(n => (n, new List<double>())).ToList();
+        var bytesBy = new Dictionary<string, long>();
         long batchTicks = 0, batchBytes = 0;
         var inBatch = 0;
         FrameProfile.Enabled = profile;
@@ -153,6 +158,12 @@ internal static partial class ReportBench
                 if (profile)
                 {
                     AddParts(parts, total, inBatch);
+                    foreach (var (type, _, allocatedBy) in FrameProfile.Behaviours.Concat(FrameProfile.Systems).Append((typeof(PhysicsWorld), TimeSpan.Zero, -FrameProfile.TriggerBytes)))
+                    {
+                        bytesBy[type.Name] = bytesBy.GetValueOrDefault(type.Name) + allocatedBy;
+                    }
+
+                    bytesBy["triggers"] = bytesBy.GetValueOrDefault("triggers") + FrameProfile.TriggerBytes;
                 }
 
                 FrameProfile.Reset();
@@ -166,7 +177,7 @@ internal static partial class ReportBench
         }
 
         session.Quit();
-        return new LevelRun(micros, bytes, profile ? parts : new());
+        return new LevelRun(micros, bytes, profile ? parts : new(), bytesBy);
     }
 
     private static void AddParts(List<(string Name, List<double> Values)> parts, double totalMicros, int frames)

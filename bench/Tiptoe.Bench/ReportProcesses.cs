@@ -108,8 +108,8 @@ internal static partial class ReportBench
             return;
         }
 
-        var window = quick ? 150 : 300;
-        var frames = quick ? "300" : "1200";
+        var window = quick ? 150 : 200;
+        var frames = quick ? "300" : "600";
         foreach (var level in levels)
         {
             foreach (var (w, h, goal) in new[] { (1280, 720, 8.0), (1920, 1080, 14.0) })
