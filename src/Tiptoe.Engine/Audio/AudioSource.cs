@@ -43,6 +43,12 @@ public sealed class AudioSource : Behaviour
 
     internal int Priority => Math.Clamp(priority, 0, 256);
 
+    /// <summary>The speed the mixer plays at: <see cref="pitch"/> held within what it can resample.</summary>
+    internal float PlaybackRate => Math.Clamp(pitch, 0.01f, 16f);
+
+    /// <summary>Seconds <paramref name="played"/> lasts played once through this source at its pitch now.</summary>
+    public float SecondsToPlay(AudioClip played) => played.Length / PlaybackRate;
+
     /// <summary>Whether any voice of the source is sounding (a paused source is not).</summary>
     public bool IsPlaying => !_paused && Mixer() is { } m && m.IsPlaying(this);
 

@@ -1,3 +1,5 @@
+using Tiptoe.Engine.Events;
+
 namespace Tiptoe.Engine.Audio;
 
 /// <summary>
@@ -119,6 +121,14 @@ public sealed class SoundMixer
     /// <summary>Voices refused or ended because the pool was full, since the mixer was made.</summary>
     public int DroppedVoices { get; private set; }
 
+    /// <summary>
+    /// Raised for every voice that starts (the source, the clip, and whether it loops), once it is in
+    /// the pool; a refused voice raises nothing. Every play of every source passes here, so a listener
+    /// (captions, a tool) sees all that is played, whoever played it.
+    /// </summary>
+    /// <remarks>Raised on the main thread, inside the play call; a listener must not start voices itself.</remarks>
+    public CallbackList<AudioSource, AudioClip, bool> VoiceStarted { get; } = new();
+
     /// <summary>Starts a voice of <paramref name="clip"/> on <paramref name="source"/>; false when the full pool refused it.</summary>
     internal bool Start(AudioSource source, AudioClip clip, bool loop, bool oneShot, float scale)
     {
@@ -168,6 +178,7 @@ public sealed class SoundMixer
         slot.Fresh = true;
         slot.Priority = source.Priority;
         slot.Order = ++_started;
+        VoiceStarted.Invoke(source, clip, loop);
         return true;
     }
 
@@ -336,7 +347,7 @@ public sealed class SoundMixer
         var data = clip.Data;
         var channels = clip.Channels;
         var clipFrames = clip.Frames;
-        var step = (double)clip.SampleRate / SampleRate * Math.Clamp(source.pitch, 0.01f, 16f);
+        var step = (double)clip.SampleRate / SampleRate * source.PlaybackRate;
         var group = source.outputAudioMixerGroup?.Gain ?? 1f;
         var target = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f) * v.Scale * group * _masterVolume;
         var gain = v.Fresh ? target : v.Gain;
@@ -401,7 +412,7 @@ public sealed class SoundMixer
             return;
         }
 
-        var step = (double)clip.SampleRate / SampleRate * Math.Clamp(source.pitch, 0.01f, 16f);
+        var step = (double)clip.SampleRate / SampleRate * source.PlaybackRate;
         var pos = v.Position + (step * frames);
         if (pos >= clip.Frames)
         {

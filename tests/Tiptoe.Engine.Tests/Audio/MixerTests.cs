@@ -237,6 +237,51 @@ public class MixerTests
     }
 
     [Fact]
+    public void EveryVoiceThatStarts_IsTold_WithItsSourceClipAndLoop_ButARefusedOneIsNot()
+    {
+        using var world = new TestWorld();
+        var m = Mixer(world);
+        var heard = new List<(string Source, string Clip, bool Loop)>();
+        m.VoiceStarted.Add((source, clip, loop) => heard.Add((source.SceneObject.Name, clip.Name, loop)));
+        var s = Source();
+        s.clip = Constant(0.1f, name: "music");
+        s.loop = true;
+        s.Play();
+        s.PlayOneShot(Constant(0.1f, name: "once"));
+        s.PlayOneShot(new AudioClip("empty", Array.Empty<float>(), Rate, 1));
+        Assert.Equal(new[] { ("S", "music", true), ("S", "once", false) }, heard);
+
+        var many = Source("Many", priority: 0);
+        for (var i = m.ActiveVoices; i < SoundMixer.PoolSize; i++)
+        {
+            many.PlayOneShot(Constant(0.001f, 0.1f));
+        }
+
+        heard.Clear();
+        Source("Lower", priority: 250).PlayOneShot(Constant(0.1f, name: "refused"));
+        Assert.Empty(heard);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(2f, 0.25f)]
+    [InlineData(100f, 0.5f / 16f)]
+    public void SecondsToPlay_IsTheClipsLength_AtTheSourcesPitch_AsTheMixerPlaysIt(float pitch, float seconds)
+    {
+        using var world = new TestWorld();
+        var s = Source();
+        s.pitch = pitch;
+        var clip = Constant(0.1f, 0.5f);
+        Assert.Equal(seconds, s.SecondsToPlay(clip), 4);
+
+        s.PlayOneShot(clip);
+        world.Advance(seconds - 0.02f);
+        Assert.True(s.IsPlaying);
+        world.Advance(0.04f);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
     public void WithoutADevice_VoicesMoveOnInRealTime_AndEnd()
     {
         using var world = new TestWorld();
