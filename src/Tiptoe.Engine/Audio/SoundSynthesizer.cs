@@ -8,7 +8,7 @@ namespace Tiptoe.Engine.Audio;
 public static class SoundSynthesizer
 {
     /// <summary>Changes whenever the same recipe would sound different, so clips cached by an earlier build are made anew.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>The longest ring-out kept past a sound's notes (releases and echoes).</summary>
     private const float MaxTailSeconds = 4f;
@@ -163,6 +163,10 @@ public static class SoundSynthesizer
                 for (var i = 0; i < n; i++)
                 {
                     left[i] += block[i] * voice.LeftGain;
+                }
+
+                for (var i = 0; stereo && i < n; i++)
+                {
                     right[i] += block[i] * voice.RightGain;
                 }
             }
