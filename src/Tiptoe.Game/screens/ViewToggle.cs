@@ -26,6 +26,8 @@ public class ViewToggle : Behaviour
 
     private bool _inOverview;
     private bool _listening;
+    private Action? _showLabel;
+    private Localization? _language;
 
     /// <summary>Bound to the button's click.</summary>
     public void Toggle()
@@ -40,6 +42,10 @@ public class ViewToggle : Behaviour
         Messenger.AddListener(GameEvents.gameOver, BackAtPlayer);
         Messenger.AddListener(GameEvents.win, BackAtPlayer);
         _listening = true;
+        // The label is translated here rather than by a LocalizedText, whose phrase would not follow the view.
+        _showLabel = ShowLabel;
+        _language = Localization.Instance;
+        _language.LanguageChanged.Add(_showLabel);
         ShowLabel();
     }
 
@@ -49,6 +55,11 @@ public class ViewToggle : Behaviour
         {
             Messenger.RemoveListener(GameEvents.gameOver, BackAtPlayer);
             Messenger.RemoveListener(GameEvents.win, BackAtPlayer);
+        }
+
+        if (_showLabel != null)
+        {
+            _language?.LanguageChanged.Remove(_showLabel);
         }
     }
 

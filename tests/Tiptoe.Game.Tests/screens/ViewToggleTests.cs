@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Services;
 using Tiptoe.Engine.UI;
 using static Tiptoe.Game.Tests.Screens.CameraStage;
 
@@ -61,5 +62,20 @@ public class ViewToggleTests
         button.GetComponent<Button>().Click();
         s.World.Advance(MoveDuration + 0.05f);
         Near(High, s.Position);
+    }
+
+    [Fact]
+    public void TheLabel_FollowsALanguageSwitch_InEitherView()
+    {
+        using var s = new CameraStage();
+        Localization.Instance = new Localization(Localization.ReadFolder(Path.Combine(s.World.Content.Root, "i18n")), systemLocale: "en");
+        var (button, label) = Toggle(s);
+        Assert.Equal("Overview", label.text);
+
+        Localization.Instance.SetCurrentLanguage("Russian");
+        Assert.Equal("Обзор", label.text);
+        button.GetComponent<Button>().Click();
+        Localization.Instance.SetCurrentLanguage("English");
+        Assert.Equal("Back", label.text);
     }
 }
