@@ -36,27 +36,39 @@ internal static class Program
         }
     }
 
-    private static int Run(LaunchOptions options)
+    private static int Run(LaunchOptions options) => Guarded(() => RunMode(options));
+
+    private static int RunMode(LaunchOptions options)
+    {
+        if (options.Validate)
+        {
+            return HeadlessRunner.Validate(options, Console.Out);
+        }
+
+        if (options.ExportClips != null)
+        {
+            return ClipExporter.Run(GameSession.OpenContent(options.ContentDir).Root, options.ExportClips);
+        }
+
+        if (options.PlayPlan != null)
+        {
+            var plan = PlanPlayer.Open(options);
+            return options.Headless ? PlanPlayer.RunHeadless(options, plan, Console.Out) : WindowHost.Run(options, plan);
+        }
+
+        return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options);
+    }
+
+    /// <summary>
+    /// Runs a launch: the failures a person can mend become a message and an exit code; any other
+    /// exception is logged with its stack while the game's log file is still open (the filter runs
+    /// before the session on the way out is disposed), and goes on to end the process.
+    /// </summary>
+    internal static int Guarded(Func<int> launch)
     {
         try
         {
-            if (options.Validate)
-            {
-                return HeadlessRunner.Validate(options, Console.Out);
-            }
-
-            if (options.ExportClips != null)
-            {
-                return ClipExporter.Run(GameSession.OpenContent(options.ContentDir).Root, options.ExportClips);
-            }
-
-            if (options.PlayPlan != null)
-            {
-                var plan = PlanPlayer.Open(options);
-                return options.Headless ? PlanPlayer.RunHeadless(options, plan, Console.Out) : WindowHost.Run(options, plan);
-            }
-
-            return options.Headless ? HeadlessRunner.Run(options, Console.Out) : WindowHost.Run(options);
+            return launch();
         }
         catch (GameSessionStartException e)
         {
@@ -77,6 +89,11 @@ internal static class Program
         {
             Console.Error.WriteLine($"Tiptoe: {e.Message}");
             return 1;
+        }
+        catch (Exception e) when (ShutdownSignals.LogCrash(e))
+        {
+            // Never entered: the filter logs and declines.
+            throw;
         }
     }
 }

@@ -11,6 +11,7 @@ namespace Tiptoe.Desktop;
 internal sealed class ShutdownSignals : IDisposable
 {
     private static int _received;
+    private static Exception? _logged;
     private readonly List<PosixSignalRegistration> _registrations = new();
 
     private ShutdownSignals()
@@ -29,10 +30,35 @@ internal sealed class ShutdownSignals : IDisposable
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            Log.Error($"The game stopped on an error nothing handled: {e.ExceptionObject}");
+            if (e.ExceptionObject is Exception exception)
+            {
+                LogCrash(exception);
+            }
+            else
+            {
+                Log.Error($"The game stopped on an error nothing handled: {e.ExceptionObject}");
+            }
+
             Log.CloseFile();
         };
         return new ShutdownSignals();
+    }
+
+    /// <summary>
+    /// Writes an exception nothing handled to the log, with its stack, once, and flushes the log. The
+    /// launch calls it from an exception filter, which runs before the game's session is disposed (and
+    /// closes the log file) on the way out; the process's last-chance handler calls it for other
+    /// threads. Always false, so the exception goes on unhandled.
+    /// </summary>
+    internal static bool LogCrash(Exception exception)
+    {
+        if (Interlocked.Exchange(ref _logged, exception) != exception)
+        {
+            Log.Error($"The game stopped on an error nothing handled: {exception}");
+            Log.Flush();
+        }
+
+        return false;
     }
 
     public void Dispose()

@@ -206,6 +206,30 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("headless: 30 frames, 0.5 s simulated, scene sample (build index -1), 0 errors logged, replayed 30 of 30 recorded frames", replay.Stdout);
     }
 
+    [Fact]
+    public void Headless_Record_WhoseWritesFailMidRun_StopsRecordingLogsIt_AndTheRunGoesOnToItsQuitSave()
+    {
+        // The recording goes into a pipe whose reader takes a few frames and leaves: every write after
+        // that fails. Once the reader has gone the save is removed, so a save at the end is the quit save.
+        var launcher = new[]
+        {
+            "bash", "-c",
+            "mkfifo \"$TT_DATA/run.rec\"; ( head -c 4000 \"$TT_DATA/run.rec\" > /dev/null; rm -f \"$TT_DATA/prefs.json\"; touch \"$TT_DATA/reader-gone\" ) & \"$@\"",
+            "launcher",
+        };
+        var env = new Dictionary<string, string?> { ["TT_DATA"] = _data.Root };
+
+        var run = GameProcess.RunUnder(launcher, env, "--headless", "--frames", "8000", "--data-dir", _data.Root, "--record", Path.Combine(_data.Root, "run.rec"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("headless: 8000 frames", run.Stdout);
+        Assert.True(File.Exists(Path.Combine(_data.Root, "reader-gone")));
+        var log = File.ReadAllText(Path.Combine(_data.Root, "tiptoe.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("[error] The recording stopped after", StringComparison.Ordinal) && l.Contains("the game goes on without it", StringComparison.Ordinal));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_data.Root, "prefs.json")));
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, prefs.RootElement.ValueKind);
+    }
+
     [Theory]
     [InlineData(new[] { "--scene-file", "scenes/demo" }, "this run starts in scenes/demo")]
     [InlineData(new string[0], "this run starts in scenes/startup")]

@@ -14,12 +14,13 @@ public sealed class SignalTests : IDisposable
     [InlineData("HUP")]
     public void ASignalDuringARun_SavesFlushesAndExitsZero(string signal)
     {
-        // The game runs until the signal; it is sent once the log shows the game has started.
+        // The game runs until the signal; it is sent once the log shows the game has started. The save
+        // is removed just before, so a save at the end is the one the signal made.
         var launcher = new[]
         {
             "bash", "-c",
             "\"$@\" & pid=$!; for i in $(seq 600); do grep -q 'Started in scene' \"$TT_DATA/tiptoe.log\" 2>/dev/null && break; sleep 0.1; done; "
-            + $"sleep 0.5; kill -{signal} $pid; wait $pid",
+            + $"sleep 0.5; rm -f \"$TT_DATA/prefs.json\"; kill -{signal} $pid; wait $pid",
             "launcher",
         };
         var env = new Dictionary<string, string?> { ["TT_DATA"] = _data.Root };

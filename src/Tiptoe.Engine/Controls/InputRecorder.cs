@@ -50,7 +50,10 @@ public sealed class InputRecorder : IDisposable
     private static FileStream Create(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        return File.Create(path);
+
+        // Write-only: a recording into a pipe opened for reading as well would be its own reader, and
+        // once the real one went away the run would wait for ever on a full pipe instead of failing.
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
     }
 
     /// <summary>Frames written so far.</summary>
