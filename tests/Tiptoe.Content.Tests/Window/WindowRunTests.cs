@@ -65,6 +65,22 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [WindowFact]
+    public void AFontCutShort_IsNamedAsDamaged_AndExitsWithOne_InsteadOfCrashingInTheNativeLoader()
+    {
+        var content = Path.Combine(_data.Root, "content");
+        GameProcess.CopyFolder(GameProcess.RepositoryContent, content);
+        var font = Path.Combine(content, "fonts", "DejaVuSans.ttf");
+        var bytes = File.ReadAllBytes(font);
+        File.WriteAllBytes(font, bytes[..(bytes.Length / 2)]);
+
+        var run = RunWindow("--content", content, "--scene-file", "scenes/demo", "--frames", "2");
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("DejaVuSans.ttf is damaged", run.Stderr);
+        Assert.Contains("cut short", run.Stderr);
+    }
+
+    [WindowFact]
     public void DriverWithoutOpenGl33_SaysSo_AndExitsWithOne_InsteadOfCrashing()
     {
         // Mesa (the virtual display's driver) can be told to offer less than the game needs.
@@ -87,6 +103,23 @@ public sealed class WindowRunTests : IDisposable
 
         var replay = GameProcess.Run("--headless", "--data-dir", _data.Root, "--scene-file", "scenes/demo", "--replay", recording, "--frames", "20");
         Assert.True(replay.ExitCode == 0, replay.ToString());
+    }
+
+    [WindowFact]
+    public void AScreenshotCutShortByAFullDisk_IsNotReportedAsSaved_AndExitsWithOne()
+    {
+        // A bound on file size cuts the PNG short as a full disk does, while the write still "succeeds"
+        // (the runtime needs its write-xor-execute mapping off to start under such a bound).
+        var shot = Path.Combine(_data.Root, "shot.png");
+        string[] launcher = [.. VirtualDisplay.Launcher, "bash", "-c", "trap '' XFSZ; ulimit -f 40; exec \"$@\"", "full-disk"];
+        var run = GameProcess.RunUnder(
+            launcher,
+            new Dictionary<string, string?> { ["DOTNET_EnableWriteXorExecute"] = "0" },
+            "--data-dir", _data.Root, "--scene-file", "scenes/demo", "--frames", "5", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains($"the screenshot could not be written to {shot}", run.Stderr);
+        Assert.InRange(new FileInfo(shot).Length, 0, 40 * 1024);
     }
 
     [Fact]
