@@ -80,6 +80,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         _translucent.Clear();
         var viewToClip = camera.ViewMatrix * camera.ProjectionMatrix;
+
+        // Before anything is drawn, so that a shape taken out of its batch this frame is drawn alone.
+        UpdateBatches();
         DrawOpaqueMeshes(eye, viewToClip);
         DrawBodies(eye);
         if (_batches != null)
@@ -168,23 +171,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Draws the merged static shapes, after bringing the batches up to date: made again when another
-    /// scene became active, otherwise with every member that changed since taken out.
-    /// </summary>
-    private void DrawBatches(StaticMeshBatches batches, Vector3 eye, in Matrix4x4 viewToClip)
+    /// <summary>Brings the batches up to date: made again when another scene became active, otherwise with every member that changed since taken out.</summary>
+    private void UpdateBatches()
     {
+        if (_batches == null)
+        {
+            return;
+        }
+
         var active = GameLoop.Current?.Scenes.Active;
         if (!ReferenceEquals(active, _batchedScene))
         {
             _batchedScene = active;
-            batches.Build(MeshRenderer.All);
+            _batches.Build(MeshRenderer.All);
         }
         else
         {
-            batches.Refresh();
+            _batches.Refresh();
         }
+    }
 
+    /// <summary>Draws the merged static shapes that the camera may see, nearest first.</summary>
+    private void DrawBatches(StaticMeshBatches batches, Vector3 eye, in Matrix4x4 viewToClip)
+    {
         var list = batches.Batches;
         var count = SortNearestFirst(list, eye);
         for (var i = 0; i < count; i++)
@@ -258,7 +267,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                _shader.Draw(Primitive(part.shape), world, ToRl(color), unlit, false);
+                _shader.Draw(_primitives.Of(part.shape), world, ToRl(color), unlit, false);
             }
         }
     }
@@ -288,7 +297,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var part = body.parts[t.Part];
                 var material = body.material;
                 var color = (material?.color ?? EngineColor.White) * part.color;
-                _shader.Draw(Primitive(part.shape), body.PartToWorld(t.Part), ToRl(color), material?.kind != MaterialKind.Lit, true);
+                _shader.Draw(_primitives.Of(part.shape), body.PartToWorld(t.Part), ToRl(color), material?.kind != MaterialKind.Lit, true);
             }
         }
     }
@@ -507,11 +516,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return _uploads.TryGet(engineMesh, out mesh);
         }
 
-        mesh = Primitive(r.shape);
+        mesh = _primitives.Of(r.shape);
         return true;
     }
-
-    private RlMesh Primitive(MeshShape shape) => _primitives.Of(shape);
 
     private static float ShapeHalfHeight(MeshShape shape) => shape switch
     {
