@@ -675,7 +675,7 @@ public sealed partial class ContentDatabase
                     var path = ContentPathOf(file.FullName);
                     if (file.LinkTarget != null && JsonFile.IsLinkLoop(file.FullName))
                     {
-                        errors.Add(new ContentError(path, string.Empty, string.Empty, $"a symbolic link (to \"{file.LinkTarget}\") that leads round in a loop"));
+                        errors.Add(new ContentError(path, string.Empty, string.Empty, JsonFile.LinkLoop(file.LinkTarget)));
                         continue;
                     }
 

@@ -73,11 +73,14 @@ internal static class JsonFile
     {
         if (new FileInfo(fullPath).LinkTarget is { } target && IsLinkLoop(fullPath))
         {
-            return $"a symbolic link (to \"{target}\") that leads round in a loop";
+            return LinkLoop(target);
         }
 
         return "cannot be read: " + e.Message.Replace($" : '{fullPath}'", string.Empty, StringComparison.Ordinal).Replace($"'{fullPath}'", "the file", StringComparison.Ordinal);
     }
+
+    /// <summary>The error of a link that never ends at a file.</summary>
+    public static string LinkLoop(string target) => $"a symbolic link (to \"{target}\") that leads round in a loop";
 
     /// <summary>Whether following the link at <paramref name="path"/> never ends at a file or folder.</summary>
     public static bool IsLinkLoop(string path)
