@@ -10,7 +10,16 @@ public sealed class UnreadableDataTests : IDisposable
 {
     private readonly ContentFixture _data = new();
 
-    public void Dispose() => _data.Dispose();
+    public void Dispose()
+    {
+        // A read-only folder could not be emptied by a user other than root.
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(_data.Root, (UnixFileMode)0b111_111_111);
+        }
+
+        _data.Dispose();
+    }
 
     [AsAnUnprivilegedUserFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
@@ -31,6 +40,27 @@ public sealed class UnreadableDataTests : IDisposable
         Assert.Contains($"{file} may not be read", log);
         Assert.Contains("Started in scene startup", log);
         Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(file));
+    }
+
+    [AsAnUnprivilegedUserFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AReadOnlyDataFolder_LeavesTheGameRunningOnTheConsole_SaysWhyOnce_AndKeepsTheOldFiles()
+    {
+        File.WriteAllText(Path.Combine(_data.Root, "prefs.json"), "{\"level\":\"2\"}");
+        File.WriteAllText(Path.Combine(_data.Root, "tiptoe.log"), "an earlier run\n");
+        const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(Path.Combine(_data.Root, "prefs.json"), readable);
+        File.SetUnixFileMode(Path.Combine(_data.Root, "tiptoe.log"), readable);
+        File.SetUnixFileMode(_data.Root, readable | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+
+        var run = GameProcess.RunUnder(AsAnUnprivilegedUserFactAttribute.Launcher, new Dictionary<string, string?> { ["HOME"] = _data.Root }, "--headless", "--frames", "5", "--data-dir", _data.Root);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("headless: 5 frames", run.Stdout);
+        Assert.Single(run.Stderr.Split('\n'), l => l.Contains("The log file", StringComparison.Ordinal) && l.Contains("the game runs without it", StringComparison.Ordinal));
+        Assert.Contains("Started in scene startup", run.Stderr);
+        Assert.Equal("{\"level\":\"2\"}", File.ReadAllText(Path.Combine(_data.Root, "prefs.json")));
+        Assert.Equal("an earlier run\n", File.ReadAllText(Path.Combine(_data.Root, "tiptoe.log")));
     }
 
     /// <summary>Runs as the user the tests run as, or as "nobody" when that is root; skipped when root cannot drop its rights.</summary>
