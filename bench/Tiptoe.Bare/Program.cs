@@ -142,8 +142,12 @@ internal static unsafe class Program
 
             foreach (var t in root.GetProperty("textures").EnumerateArray())
             {
-                var texture = Raylib.LoadTexture(Path.Combine(folder, t.GetString()!));
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                // Mipmapped and filtered as the game's sprite textures are.
+                var image = Raylib.LoadImage(Path.Combine(folder, t.GetString()!));
+                Raylib.ImageMipmaps(ref image);
+                var texture = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 _textures.Add(texture);
             }
 

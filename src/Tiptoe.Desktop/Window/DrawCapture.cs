@@ -78,7 +78,7 @@ internal sealed unsafe class DrawCapture
             }
 
             var color = r.material?.color ?? EngineColor.White;
-            var see = IsTranslucent(r.material, color);
+            var see = Tiptoe.Engine.Rendering.Material.IsTranslucent(r.material, color);
             RlMesh mesh;
             if (r.mesh is { } custom)
             {
@@ -89,14 +89,14 @@ internal sealed unsafe class DrawCapture
             }
             else
             {
-                mesh = Primitive(primitives, r.shape);
+                mesh = primitives.Of(r.shape);
             }
 
             var world = r.ShapeToWorld;
             Add(mesh, r.mesh != null, world, color, see ? r.material?.kind != MaterialKind.Lit : r.material?.kind == MaterialKind.Unlit, see || r.DrawsMesh, see);
             if (r.castsShadow)
             {
-                var halfHeight = r.mesh is { } m ? (m.Bounds.Max.Y - m.Bounds.Min.Y) * 0.5f : ShapeHalfHeight(r.shape);
+                var halfHeight = r.mesh is { } m ? SceneRenderer.MeshHalfHeight(m) : SceneRenderer.ShapeHalfHeight(r.shape);
                 var footprint = 0.5f * MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
                 var up = new Vector3(world.M21, world.M22, world.M23).Length();
                 shadows.Add(Shadow(new Vector3(world.Translation.X, world.Translation.Y - (up * halfHeight), world.Translation.Z), footprint * 1.5f, 0.45f));
@@ -111,15 +111,15 @@ internal sealed unsafe class DrawCapture
             {
                 var part = body.parts[i];
                 var world = body.PartToWorld(i);
-                ground = MathF.Min(ground, world.Translation.Y - (new Vector3(world.M21, world.M22, world.M23).Length() * ShapeHalfHeight(part.shape)));
+                ground = MathF.Min(ground, world.Translation.Y - (new Vector3(world.M21, world.M22, world.M23).Length() * SceneRenderer.ShapeHalfHeight(part.shape)));
                 if (part.shape == MeshShape.Custom)
                 {
                     continue;
                 }
 
                 var color = baseColor * part.color;
-                var see = IsTranslucent(body.material, color);
-                Add(Primitive(primitives, part.shape), false, world, color, see ? body.material?.kind != MaterialKind.Lit : body.material?.kind == MaterialKind.Unlit, see, see);
+                var see = Tiptoe.Engine.Rendering.Material.IsTranslucent(body.material, color);
+                Add(primitives.Of(part.shape), false, world, color, see ? body.material?.kind != MaterialKind.Lit : body.material?.kind == MaterialKind.Unlit, see, see);
             }
 
             if (body.shadowRadius > 0f)
@@ -268,24 +268,6 @@ internal sealed unsafe class DrawCapture
             indices = mesh.Indices == null ? null : new ReadOnlySpan<ushort>(mesh.Indices, indexCount).ToArray().Select(i => (int)i).ToArray(),
         };
     }
-
-    private static RlMesh Primitive(PrimitiveMeshes primitives, MeshShape shape) => shape switch
-    {
-        MeshShape.Sphere => primitives.Sphere,
-        MeshShape.Cylinder => primitives.Cylinder,
-        MeshShape.Capsule => primitives.Capsule,
-        MeshShape.Plane => primitives.Plane,
-        _ => primitives.Box,
-    };
-
-    private static float ShapeHalfHeight(MeshShape shape) => shape switch
-    {
-        MeshShape.Cylinder or MeshShape.Capsule => 1f,
-        MeshShape.Plane => 0f,
-        _ => 0.5f,
-    };
-
-    private static bool IsTranslucent(Tiptoe.Engine.Rendering.Material? material, EngineColor color) => material?.kind == MaterialKind.Transparent || color.A < 0.999f;
 
     private static object Shadow(Vector3 centre, float radius, float opacity) => new { centre = V(centre), radius, opacity = Math.Clamp(opacity, 0f, 1f) };
 

@@ -520,14 +520,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private static float ShapeHalfHeight(MeshShape shape) => shape switch
+    internal static float ShapeHalfHeight(MeshShape shape) => shape switch
     {
         MeshShape.Cylinder or MeshShape.Capsule => 1f,
         MeshShape.Plane => 0f,
         _ => 0.5f,
     };
 
-    private static float MeshHalfHeight(EngineMesh mesh)
+    internal static float MeshHalfHeight(EngineMesh mesh)
     {
         var (min, max) = mesh.Bounds;
         return (max.Y - min.Y) * 0.5f;

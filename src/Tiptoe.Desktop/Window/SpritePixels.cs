@@ -44,6 +44,9 @@ internal static class SpritePixels
         }
     }
 
+    /// <summary>Drops the pixels prepared for <paramref name="sprite"/> (it was edited); its first draw rasterises it as it is then.</summary>
+    public static void Forget(Sprite sprite) => Pending.TryRemove(sprite, out _);
+
     /// <summary>The pixels of <paramref name="sprite"/> if they were prepared (waiting for them if need be); they are handed out once.</summary>
     public static Rasterized? Take(Sprite sprite) => Pending.TryRemove(sprite, out var task) ? task.Result : null;
 }

@@ -51,6 +51,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Frees the texture made or adopted for <paramref name="sprite"/>; drawn again, it is made afresh.</summary>
     public void Release(Sprite sprite)
     {
+        // Pixels rasterised ahead would be of the sprite as it was.
+        SpritePixels.Forget(sprite);
         if (_textures.Remove(sprite, out var old) && old.Texture.Id != White.Texture.Id)
         {
             Raylib.UnloadTexture(old.Texture);

@@ -28,4 +28,16 @@ public sealed class SpritePixelsTests
         // Its text is drawn with the window's fonts, so that sprite waits for its first draw.
         Assert.Null(SpritePixels.Take(coin));
     }
+
+    [Fact]
+    public void AnEditedSprite_IsForgotten_SoItsFirstDrawRasterisesItAsItIsThen()
+    {
+        var content = new ContentDatabase(ContentDatabase.FindContentRoot(AppContext.BaseDirectory)!);
+        var arrow = content.Load<Sprite>("sprites/arrow");
+        SpritePixels.PrepareLoaded(content);
+
+        SpritePixels.Forget(arrow);
+
+        Assert.Null(SpritePixels.Take(arrow));
+    }
 }
