@@ -187,7 +187,7 @@ public class CaptionsTests
     }
 
     [Fact]
-    public void AWonLevel_CaptionsItsPranks_TheLaughAndTheFanfare()
+    public void AWonLevel_CaptionsItsPranks_TheFridgeDoor_TheLaughAndTheFanfare()
     {
         using var w = new TestWorld();
         PlayerSettings.SetCaptions(true);
@@ -206,7 +206,7 @@ public class CaptionsTests
         seen.UnionWith(view.ShownLines());
 
         Assert.Equal(PlayPlan.Win, result.Outcome);
-        Assert.Superset(new HashSet<string> { "[злорадный смех]", "[поскользнулся]", "[глухой удар]", "[ворчание]", "[пук]", "[взвизг]", "[фанфары]" }, seen);
+        Assert.Superset(new HashSet<string> { "[злорадный смех]", "[поскользнулся]", "[глухой удар]", "[ворчание]", "[дверь захлопывается]", "[пук]", "[взвизг]", "[фанфары]" }, seen);
         Assert.DoesNotContain("[крик]", seen);
     }
 }
