@@ -47,6 +47,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 eyePosition;
         uniform float unlit;
         uniform float twoSided;
+        uniform float stripeWidth;
         out vec4 finalColor;
         void main()
         {
@@ -58,6 +59,10 @@ internal sealed unsafe class LitShader : IDisposable
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec4 base = colDiffuse * fragColor;
+            if (stripeWidth > 0.0 && fract((fragPosition.x + fragPosition.z) / (2.0 * stripeWidth)) < 0.5)
+            {
+                base.rgb *= 0.08;
+            }
             vec3 lit = base.rgb * (ambient + lightColor * diffuse);
             finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
         }
@@ -70,6 +75,8 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _eyePosition;
     private readonly int _unlit;
     private readonly int _twoSided;
+    private readonly int _stripeWidth;
+    private float _stripeWidthValue;
     private float _unlitValue = -1f;
     private float _twoSidedValue = -1f;
 
@@ -83,6 +90,7 @@ internal sealed unsafe class LitShader : IDisposable
         _eyePosition = Raylib.GetShaderLocation(Shader, "eyePosition");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         _twoSided = Raylib.GetShaderLocation(Shader, "twoSided");
+        _stripeWidth = Raylib.GetShaderLocation(Shader, "stripeWidth");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -115,6 +123,17 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _groundColor, ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _eyePosition, eye, ShaderUniformDataType.Vec3);
         DrawCapture.Active?.Light(d, color, sky, ground, eye);
+    }
+
+    /// <summary>The stripes the next draws are hatched with (<see cref="Tiptoe.Engine.Rendering.Material.StripeWidthProperty"/> of their material; 0: none).</summary>
+    public void SetStripes(Tiptoe.Engine.Rendering.Material? material)
+    {
+        var width = material?.GetFloat(Tiptoe.Engine.Rendering.Material.StripeWidthProperty) ?? 0f;
+        if (width != _stripeWidthValue)
+        {
+            _stripeWidthValue = width;
+            Raylib.SetShaderValue(Shader, _stripeWidth, width, ShaderUniformDataType.Float);
+        }
     }
 
     /// <summary>Draws <paramref name="mesh"/> at <paramref name="modelRowMajor"/> (a System.Numerics world matrix).</summary>

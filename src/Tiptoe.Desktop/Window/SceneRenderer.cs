@@ -166,9 +166,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (TryGetMesh(r, out var mesh))
             {
+                _shader.SetStripes(material);
                 _shader.Draw(mesh, world, ToRl(color), material?.kind == MaterialKind.Unlit, r.DrawsMesh);
             }
         }
+
+        _shader.SetStripes(null);
     }
 
     /// <summary>Brings the batches up to date: made again when another scene became active, otherwise with every member that changed since taken out.</summary>
@@ -289,7 +292,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     var material = r.material;
                     var color = material?.color ?? EngineColor.White;
+                    _shader.SetStripes(material);
                     _shader.Draw(mesh, r.ShapeToWorld, ToRl(color), material?.kind != MaterialKind.Lit, true);
+                    _shader.SetStripes(null);
                 }
             }
             else if (t.Body is { } body)

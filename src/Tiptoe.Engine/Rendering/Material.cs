@@ -14,6 +14,13 @@ public sealed class Material : Asset
     /// <summary>The stencil comparison property of screen images; see <see cref="StencilCompare"/>.</summary>
     public const string StencilCompProperty = "_StencilComp";
 
+    /// <summary>
+    /// The float property that hatches a mesh: every other band, this many world units wide and running
+    /// diagonally across the ground, is drawn nearly black, so the surface reads without its colour.
+    /// Unset or 0: plain.
+    /// </summary>
+    public const string StripeWidthProperty = "_StripeWidth";
+
     /// <summary>Base colour; multiplied with a renderer's or widget's own colour.</summary>
     public Color color = Color.White;
 

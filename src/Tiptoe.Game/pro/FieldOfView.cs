@@ -30,6 +30,7 @@ public class FieldOfView : Behaviour
     private const float SIGHT_HEIGHT = 0.3f;
 
     private readonly CallbackList _onPlayerFoundEvent = new();
+    private readonly CallbackList _onConeDrawnEvent = new();
 
     [Editable]
     private PlayerBehaviour _player = null!;
@@ -66,6 +67,13 @@ public class FieldOfView : Behaviour
     {
         add => _onPlayerFoundEvent.Add(value);
         remove => _onPlayerFoundEvent.Remove(value);
+    }
+
+    /// <summary>Raised after every rebuild of the cone mesh, late in the frame, so what follows the cone's shape follows it in the same frame.</summary>
+    public event Action onConeDrawnEvent
+    {
+        add => _onConeDrawnEvent.Add(value);
+        remove => _onConeDrawnEvent.Remove(value);
     }
 
     /// <summary>The player's object, the one the Pro chases.</summary>
@@ -171,6 +179,7 @@ public class FieldOfView : Behaviour
         // Recalculated, the normals of a flat fan turned clockwise seen from above all point up; they are
         // set so, without summing the cross products of every triangle each frame.
         viewMesh.SetNormals(_normals.AsSpan(0, vertexCount));
+        _onConeDrawnEvent.Invoke();
     }
 
     protected override void OnEnable()
