@@ -14,8 +14,9 @@ namespace Tiptoe.Engine.Rendering;
 /// colour goes into the vertices, so one batch holds every colour.
 /// </summary>
 /// <remarks>
-/// What may move is left out from the start: shapes under a rigidbody, an animator or a navigation
-/// agent, custom meshes (they change shape), and translucent ones (they are drawn sorted).
+/// What may move is left out from the start: shapes under a rigidbody or a navigation agent, shapes
+/// an animation track plays on (on them or on an object above them), custom meshes (they change
+/// shape), and translucent ones (they are drawn sorted).
 /// Anything else may still change (a script moves it, switches it off, gives it another material or
 /// colour): <see cref="Refresh"/> notices it by comparing each member with what was merged, takes it
 /// out for good and remakes its batch, so the picture never shows a stale shape. A renderer that is
