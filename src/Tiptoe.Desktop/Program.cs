@@ -8,6 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        Tiptoe.Engine.Diagnostics.StartupTimeline.Mark("main");
         var parsed = CommandLine.Parse(args);
         if (parsed.ShowHelp)
         {

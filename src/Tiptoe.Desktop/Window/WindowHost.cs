@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tiptoe.Desktop.Audio;
 using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Controls;
+using Tiptoe.Engine.Diagnostics;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Services;
@@ -27,38 +28,54 @@ internal static class WindowHost
     /// </summary>
     public static int Run(LaunchOptions options, PlayPlan? plan = null)
     {
+        StartupTimeline.Mark("window host");
         var noWindow = DisplayProbe.WhyNoWindow();
         if (noWindow != null)
         {
             return Fail(noWindow);
         }
 
+        StartupTimeline.Mark("display probed");
+
         // The window may start music a moment late; the first frame does not wait for it.
         SoundClipCache.SamplesLater = true;
 
         // The physics code is compiled meanwhile, not in the first fixed step of the first level.
         _ = Task.Run(Tiptoe.Engine.Physics.PhysicsWorld.WarmUp);
-        using var session = GameSession.Start(options.SessionOptions());
-        var fontFile = Path.Combine(session.Content.Root, FontPath);
-        var missingFont = FontLibrary.WhyMissing(fontFile);
-        if (missingFont != null)
-        {
-            return Fail(missingFont);
-        }
-
-        // The drawn sprites are rasterised while the window opens, not in the first frame.
-        SpritePixels.PrepareLoaded(session.Content);
         HeapTuning.RaiseTrimThreshold();
+
+        // The session (content, services, the first scene) starts while the window and its GL context
+        // are made, which takes the display as long again; the first frame waits for the slower of the two.
+        var starting = Task.Run(() =>
+        {
+            var started = GameSession.Start(options.SessionOptions());
+            StartupTimeline.Mark("session started");
+
+            // The drawn sprites are rasterised while the window opens, not in the first frame.
+            SpritePixels.PrepareLoaded(started.Content);
+            return started;
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Tiptoe");
+        StartupTimeline.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
+            using var unused = starting.GetAwaiter().GetResult();
             return Fail("the window could not be opened; the game needs OpenGL 3.3 (update the graphics driver, or install Mesa's libgl1-mesa-dri for software drawing)");
         }
 
         try
         {
+            // A session that cannot start throws its own exception here, as it did on the main thread.
+            using var session = starting.GetAwaiter().GetResult();
+            var fontFile = Path.Combine(session.Content.Root, FontPath);
+            var missingFont = FontLibrary.WhyMissing(fontFile);
+            if (missingFont != null)
+            {
+                return Fail(missingFont);
+            }
+
             if (Rlgl.GetVersion() < GlVersion.OpenGl33)
             {
                 return Fail("the graphics driver offers no OpenGL 3.3; the game cannot draw");
@@ -70,13 +87,16 @@ internal static class WindowHost
                 return Fail($"the font {fontFile} could not be read; reinstall the game's content folder");
             }
 
+            StartupTimeline.Mark("font loaded");
             using var renderer = new FrameRenderer(session.Content.Root, fonts, !options.NoMerge);
             if (!renderer.IsValid)
             {
                 return Fail("the graphics driver could not compile the game's shader (OpenGL 3.3 is needed)");
             }
 
+            StartupTimeline.Mark("renderer ready");
             using var audio = AudioOutput.TryOpen(session.Loop);
+            StartupTimeline.Mark("audio open");
             return new FrameLoop(session, options, renderer, fonts, audio, plan).Run();
         }
         finally
@@ -200,6 +220,11 @@ internal static class WindowHost
                 if (_errorScreen == null)
                 {
                     _session.Tick(frameSeconds);
+                    if (frames == 0)
+                    {
+                        StartupTimeline.Mark("first tick");
+                    }
+
                     FollowReloads(now);
                     _audio?.Update();
                     if (_session.LoadErrors.Count > 0)
@@ -242,6 +267,11 @@ internal static class WindowHost
                 }
 
                 EndFrame(clock, now);
+                if (frames == 1)
+                {
+                    StartupTimeline.Mark("first frame shown");
+                }
+
                 if (frames == 1 && _stats != null)
                 {
                     // The start-up figure: what a player waits before the window shows the game.

@@ -1,5 +1,6 @@
 using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Content;
+using Tiptoe.Engine.Diagnostics;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
 using Tiptoe.Engine.Services;
@@ -101,7 +102,9 @@ public sealed class GameSession : IDisposable
             Log.WriteToConsole = false;
         }
 
+        StartupTimeline.Mark("session start");
         var content = OpenContent(options.ContentDir);
+        StartupTimeline.Mark("content opened");
         var dataFolder = Tiptoe.Engine.Storage.DataFolder.Resolve(options.DataDir);
         Log.OpenFile(Path.Combine(dataFolder, LogFileName));
         _ = SoundClipCache.Start(content.Root, Path.Combine(dataFolder, ClipCacheFolder));
@@ -109,6 +112,7 @@ public sealed class GameSession : IDisposable
         ControlBindings.Load();
         ContentDatabase.Current = content;
         StartServices(options, dataFolder, content);
+        StartupTimeline.Mark("services started");
         var loop = new GameLoop();
         var loadErrors = new List<string>();
         try
@@ -132,12 +136,14 @@ public sealed class GameSession : IDisposable
                 loop.Scenes.Activate(loop.Scenes.BuildList[options.Scene].Build(options.Scene));
             }
 
+            StartupTimeline.Mark("first scene activated");
             // Every scene may play a sound, so the kept audio manager exists before any behaviour asks for it.
             if (SceneManager.FindObjectOfType<AudioManager>() == null)
             {
                 SceneObject.Instantiate(content.LoadPrefab(AudioManagerPrefab));
             }
 
+            StartupTimeline.Mark("audio manager made");
             var scene = loop.Scenes.Active!;
             Log.Info($"Started in scene {scene.Name} (build index {scene.BuildIndex}), data in {dataFolder}");
 
@@ -152,6 +158,7 @@ public sealed class GameSession : IDisposable
                 Bootstrapper.InitializeWithoutSceneChange();
             }
 
+            StartupTimeline.Mark("bootstrapper started");
             return new GameSession(options, loop, dataFolder, content, loadErrors);
         }
         catch
