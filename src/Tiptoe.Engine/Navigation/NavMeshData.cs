@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tiptoe.Engine.Physics;
 
 namespace Tiptoe.Engine.Navigation;
@@ -76,8 +77,8 @@ internal sealed partial class NavMeshData
         }
     }
 
-    /// <summary>Bakes from the static colliders of <paramref name="world"/> with the settings of <paramref name="surface"/>.</summary>
-    public static NavMeshData? Bake(NavMeshSurface surface, PhysicsWorld world)
+    /// <summary>Bakes from the static colliders of <paramref name="world"/> with the settings of <paramref name="surface"/>; <paramref name="oneByOne"/> samples the floor with a tree ray cast per cell (slow, the reference).</summary>
+    public static NavMeshData? Bake(NavMeshSurface surface, PhysicsWorld world, bool oneByOne = false)
     {
         var cs = MathF.Max(0.02f, surface.CellSize);
         var layers = surface.Layers.Value;
@@ -104,6 +105,95 @@ internal sealed partial class NavMeshData
 
         var width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs));
         var depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cs));
+        var height = oneByOne ? SampleHeightsOneByOne(world, surface, layers, walkable, min, width, depth, cs, baseY) : SampleHeights(world, surface, layers, walkable, min, width, depth, cs, baseY);
+        var clear = Erode(height, width, depth, (int)MathF.Ceiling((surface.AgentRadius / cs) - 1e-4f), surface.StepHeight);
+        var (rects, rectOf) = MergeRects(height, clear, width, depth);
+        var links = Link(rects, rectOf, height, width, depth, min.X, min.Y, cs, surface.StepHeight);
+        LabelComponents(rects, links);
+        return new NavMeshData(cs, min.X, min.Y, width, depth, surface.AgentRadius, surface.AgentHeight, surface.StepHeight, height, clear, rectOf, rects, links);
+    }
+
+    /// <summary>
+    /// The floor height under each cell's centre (NaN where no walkable floor is within reach), as a
+    /// ray cast straight down through the static colliders finds it. Each shape is cast against only
+    /// in the cells its box covers, which is what the tree would do per cell without walking it
+    /// thousands of times; a cell where two shapes meet the ray at the same distance asks the tree,
+    /// which alone knows which of the two it reports.
+    /// </summary>
+    private static float[] SampleHeights(PhysicsWorld world, NavMeshSurface surface, int layers, int walkable, Vector2 min, int width, int depth, float cs, float baseY)
+    {
+        var top = baseY + surface.AgentHeight;
+        var reach = surface.AgentHeight * 2f;
+        var down = -Vector3.UnitY;
+        var cells = width * depth;
+        var best = new float[cells];
+        var owner = new Collider?[cells];
+        var tied = new bool[cells];
+        Array.Fill(best, float.PositiveInfinity);
+        var shapes = new List<Jitter2.Collision.IDynamicTreeProxy>();
+        world.QueryStaticBlockers(new Vector3(min.X, top - reach, min.Y), new Vector3(min.X + (width * cs), top, min.Y + (depth * cs)), layers, shapes);
+        foreach (var shape in shapes)
+        {
+            var collider = ((IColliderShape)shape).Owner;
+            var (lo, hi) = PhysicsWorld.ShapeBounds(shape);
+
+            // A cell more on either side, so a shape whose box ends on a cell centre is never missed.
+            var x0 = Math.Max(0, (int)MathF.Floor((lo.X - min.X) / cs) - 1);
+            var x1 = Math.Min(width - 1, (int)MathF.Ceiling((hi.X - min.X) / cs) + 1);
+            var z0 = Math.Max(0, (int)MathF.Floor((lo.Z - min.Y) / cs) - 1);
+            var z1 = Math.Min(depth - 1, (int)MathF.Ceiling((hi.Z - min.Y) / cs) + 1);
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var p = CellTop(x, z);
+                    if (!PhysicsWorld.CastShape(shape, p, down, out var distance) || !(distance < reach))
+                    {
+                        continue;
+                    }
+
+                    var i = (z * width) + x;
+                    if (distance < best[i])
+                    {
+                        best[i] = distance;
+                        owner[i] = collider;
+                        tied[i] = false;
+                    }
+                    else if (distance == best[i] && owner[i] != collider)
+                    {
+                        tied[i] = true;
+                    }
+                }
+            }
+        }
+
+        var height = new float[cells];
+        for (var z = 0; z < depth; z++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var i = (z * width) + x;
+                var p = CellTop(x, z);
+                var found = owner[i];
+                var distance = best[i];
+                if (tied[i])
+                {
+                    found = world.RaycastStatic(p, down, reach, layers, out var hit) ? hit.Collider : null;
+                    distance = hit.Distance;
+                }
+
+                height[i] = found != null && distance > 0f && (walkable & (1 << found.Layer)) != 0 ? (p + (down * distance)).Y : float.NaN;
+            }
+        }
+
+        return height;
+
+        Vector3 CellTop(int x, int z) => new(min.X + ((x + 0.5f) * cs), top, min.Y + ((z + 0.5f) * cs));
+    }
+
+    /// <summary>The floor heights as one ray cast per cell through the whole tree finds them: what <see cref="SampleHeights"/> must equal.</summary>
+    private static float[] SampleHeightsOneByOne(PhysicsWorld world, NavMeshSurface surface, int layers, int walkable, Vector2 min, int width, int depth, float cs, float baseY)
+    {
         var height = new float[width * depth];
         var top = baseY + surface.AgentHeight;
         var reach = surface.AgentHeight * 2f;
@@ -122,11 +212,7 @@ internal sealed partial class NavMeshData
             }
         }
 
-        var clear = Erode(height, width, depth, (int)MathF.Ceiling((surface.AgentRadius / cs) - 1e-4f), surface.StepHeight);
-        var (rects, rectOf) = MergeRects(height, clear, width, depth);
-        var links = Link(rects, rectOf, height, width, depth, min.X, min.Y, cs, surface.StepHeight);
-        LabelComponents(rects, links);
-        return new NavMeshData(cs, min.X, min.Y, width, depth, surface.AgentRadius, surface.AgentHeight, surface.StepHeight, height, clear, rectOf, rects, links);
+        return height;
     }
 
     /// <summary>
@@ -409,4 +495,12 @@ internal sealed partial class NavMeshData
             line(d, a);
         }
     }
+
+    /// <summary>Whether two bakes are the same in every cell, rectangle and link.</summary>
+    internal bool SameAs(NavMeshData other) =>
+        Width == other.Width && Depth == other.Depth && OriginX == other.OriginX && OriginZ == other.OriginZ
+        && Same(_height, other._height) && Same(_clear, other._clear) && Same(_rectOf, other._rectOf) && Same(_rects, other._rects) && Same(_links, other._links);
+
+    private static bool Same<T>(T[] a, T[] b)
+        where T : unmanaged => MemoryMarshal.AsBytes(a.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.AsSpan()));
 }

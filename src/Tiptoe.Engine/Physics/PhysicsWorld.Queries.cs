@@ -51,6 +51,28 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a collider stops rays of <paramref name="mask"/>.</summary>
     internal static bool Blocks(Collider c, int mask) => !c.IsTrigger && (mask & (1 << c.SceneObject.Layer)) != 0;
 
+    /// <summary>
+    /// Adds the colliders without a body on layers of <paramref name="mask"/> (triggers ignored) whose
+    /// boxes overlap a box: the shapes a static ray cast inside that box could meet, for a caller that
+    /// casts many rays there and tests each shape only where its box is.
+    /// </summary>
+    internal void QueryStaticBlockers(Vector3 min, Vector3 max, int mask, List<IDynamicTreeProxy> into)
+    {
+        QueryBox(min, max, into);
+        into.RemoveAll(p => p is not IColliderShape s || !(p is IRayCastable) || !Blocks(s.Owner, mask) || s.Owner.AttachedRigidbody != null);
+    }
+
+    /// <summary>A ray against one shape of <see cref="QueryStaticBlockers"/>, as the tree's ray cast tests it: the distance along a unit <paramref name="direction"/>, 0 from inside.</summary>
+    internal static bool CastShape(IDynamicTreeProxy proxy, Vector3 origin, Vector3 direction, out float distance)
+    {
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        return ((IRayCastable)proxy).RayCast(in o, in d, out _, out distance);
+    }
+
+    /// <summary>The bounds of a shape of <see cref="QueryStaticBlockers"/> in the world.</summary>
+    internal static (Vector3 Min, Vector3 Max) ShapeBounds(IDynamicTreeProxy proxy) => (proxy.WorldBoundingBox.Min.ToV(), proxy.WorldBoundingBox.Max.ToV());
+
     /// <summary>Adds the shapes whose boxes overlap a box to <paramref name="into"/> (cleared first).</summary>
     internal void QueryBox(Vector3 min, Vector3 max, List<IDynamicTreeProxy> into)
     {
