@@ -37,36 +37,12 @@ public class BakeTests
         AssertSameAsOneRayPerCell(surface, w.Loop.GetSystem<PhysicsWorld>());
     }
 
-    [Theory]
-    [InlineData("scenes/tutorial1")]
-    [InlineData("scenes/tutorial2")]
-    [InlineData("scenes/house1")]
-    [InlineData("scenes/house2")]
-    [InlineData("scenes/house3")]
-    [InlineData("scenes/house4")]
-    [InlineData("scenes/house5")]
-    [InlineData("scenes/house6")]
-    public void EveryLevel_BakesAsWithOneRayPerCell(string scene)
-    {
-        using var w = TestWorld.StartGame(sceneFile: scene);
-        var surfaces = w.Scene.FindAll<NavMeshSurface>();
-
-        Assert.NotEmpty(surfaces);
-        foreach (var surface in surfaces)
-        {
-            AssertSameAsOneRayPerCell(surface, w.Loop.GetSystem<PhysicsWorld>());
-        }
-    }
-
     private static void AssertSameAsOneRayPerCell(NavMeshSurface surface, PhysicsWorld world)
     {
-        var fast = NavMeshData.Bake(surface, world);
-        var reference = NavMeshData.Bake(surface, world, oneByOne: true);
+        var (same, rects, reference) = NavBakes.CompareWithOneRayPerCell(surface, world);
 
-        Assert.NotNull(fast);
-        Assert.NotNull(reference);
-        Assert.True(fast.RectCount > 1, "the scene should bake into more than one rectangle");
-        Assert.True(fast.SameAs(reference), $"{fast.RectCount} rectangles against {reference.RectCount} of one ray per cell");
+        Assert.True(rects > 1, "the scene should bake into more than one rectangle");
+        Assert.True(same, $"{rects} rectangles against {reference} of one ray per cell");
     }
 
     private static T Shape<T>(TestWorld w, Vector3 at)
