@@ -29,6 +29,8 @@ public class PrankPlaceView : Behaviour
     [Editable]
     private ItemButton[] _itemButtons = Array.Empty<ItemButton>();
 
+    private static string[]? _percentTexts;
+
     [Editable]
     private Image _fillImage = null!;
 
@@ -110,7 +112,20 @@ public class PrankPlaceView : Behaviour
     public void SetProgress(float progress)
     {
         _fillImage.fillAmount = progress;
-        _progressText.text = (progress * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+        _progressText.text = PercentText(progress * 100f);
+    }
+
+    /// <summary>A percentage as the bar shows it, whole and rounded half away from zero; the texts of 0 to 100 are made once, so a filling bar allocates nothing per frame.</summary>
+    internal static string PercentText(float percent)
+    {
+        var whole = MathF.Round(percent, MidpointRounding.AwayFromZero);
+        if (whole is >= 0f and <= 100f)
+        {
+            _percentTexts ??= Enumerable.Range(0, 101).Select(i => i.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
+            return _percentTexts[(int)whole];
+        }
+
+        return percent.ToString("0", CultureInfo.InvariantCulture) + "%";
     }
 
     /// <summary>Shows or hides the panel only; the buttons keep their own flags, pictures and listeners.</summary>
