@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Raylib_cs;
 using Tiptoe.Desktop.Audio;
 using Tiptoe.Engine.Audio;
-using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Diagnostics;
 using Tiptoe.Engine.Loop;
@@ -30,6 +29,16 @@ internal static class WindowHost
     public static int Run(LaunchOptions options, PlayPlan? plan = null)
     {
         StartupTimeline.Mark("window host");
+        var noWindow = DisplayProbe.WhyNoWindow();
+        if (noWindow != null)
+        {
+            return Fail(noWindow);
+        }
+
+        // The probe stays before the session starts: run beside the session's start-up, the window's
+        // display was at times not to be had (GLFW could not open it and raylib crashed).
+        StartupTimeline.Mark("display probed");
+
         // The window may start music a moment late; the first frame does not wait for it.
         SoundClipCache.SamplesLater = true;
 
@@ -37,9 +46,8 @@ internal static class WindowHost
         _ = Task.Run(Tiptoe.Engine.Physics.PhysicsWorld.WarmUp);
         HeapTuning.RaiseTrimThreshold();
 
-        // The session (content, services, the first scene) starts while the display is asked and the
-        // window and its GL context are made, which take as long again; the first frame waits for the
-        // slower of the two.
+        // The session (content, services, the first scene) starts while the window and its GL context
+        // are made, which takes the display as long again; the first frame waits for the slower of the two.
         var starting = Task.Run(() =>
         {
             var started = GameSession.Start(options.SessionOptions());
@@ -49,21 +57,13 @@ internal static class WindowHost
             SpritePixels.PrepareLoaded(started.Content);
             return started;
         });
-        var noWindow = DisplayProbe.WhyNoWindow();
-        StartupTimeline.Mark("display probed");
-        if (noWindow != null)
-        {
-            EndUnused(starting);
-            return Fail(noWindow);
-        }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Tiptoe");
         StartupTimeline.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
-            EndUnused(starting);
+            using var unused = starting.GetAwaiter().GetResult();
             return Fail("the window could not be opened; the game needs OpenGL 3.3 (update the graphics driver, or install Mesa's libgl1-mesa-dri for software drawing)");
         }
 
@@ -104,22 +104,6 @@ internal static class WindowHost
         finally
         {
             Raylib.CloseWindow();
-        }
-    }
-
-    /// <summary>
-    /// Closes the session started for a window that cannot be had. Only the window's problem is said: a
-    /// session that could not start either would only be met again once there is a window.
-    /// </summary>
-    private static void EndUnused(Task<GameSession> starting)
-    {
-        try
-        {
-            starting.GetAwaiter().GetResult().Dispose();
-        }
-        catch (Exception e) when (e is GameSessionStartException or ContentLoadException or IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"The session started for the window was closed unused ({e.Message})");
         }
     }
 

@@ -1,3 +1,4 @@
+using Tiptoe.Engine.Storage;
 using Tiptoe.Engine.Tests.Content;
 
 namespace Tiptoe.Content.Tests.Window;
@@ -48,6 +49,34 @@ public sealed class WindowRunTests : IDisposable
 
         var log = File.ReadAllText(Path.Combine(_data.Root, "tiptoe.log"));
         Assert.Contains("Started in scene demo", log);
+    }
+
+    [WindowFact]
+    public void ASessionThatCannotStart_WhileTheWindowOpens_SaysWhy_AndExitsWithTwo()
+    {
+        // The session starts on a worker thread beside the window; its failure is still the launch's.
+        var run = RunWindow("--scene", "99", "--frames", "2");
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("--scene 99: the build has", run.Stderr);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+        Assert.DoesNotContain("AggregateException", run.Stderr);
+    }
+
+    [WindowFact]
+    public void FromTheStartUpScene_TheWindowShowsItsFirstFrame_AndGoesOnPastTheFadeWithoutErrors()
+    {
+        var prefs = Preferences.InFolder(_data.Root);
+        prefs.SetString("key", "{\"level\":\"1\",\"id\":\"1\"}");
+        prefs.Save();
+
+        // Two seconds: past the fade, into the menu; a scene that failed to load would end the run with 1.
+        var run = RunWindow("--frames", "120", "--frame-seconds", "1/60", "--frame-stats", "60", "--no-analytics");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("first frame shown", run.Stdout);
+        Assert.Contains("scene startup (build index 0)", run.Stderr);
+        Assert.DoesNotContain("the content has errors", run.Stderr);
     }
 
     [WindowFact]
