@@ -11,7 +11,7 @@ public sealed class CommandLineTests
     {
         "--headless", "--frames", "--seconds", "--frame-seconds", "--scene", "--scene-file", "--validate",
         "--data-dir", "--content", "--windowed", "--fullscreen", "--screenshot", "--frame-stats", "--record", "--replay",
-        "--export-clips", "--play-plan", "--no-merge", "--no-analytics", "--help",
+        "--export-clips", "--play-plan", "--no-merge", "--watch", "--no-analytics", "--help",
     };
 
     [Fact]
@@ -19,7 +19,7 @@ public sealed class CommandLineTests
     {
         var o = Parse();
 
-        Assert.False(o.Headless || o.Validate || o.Fullscreen || o.NoAnalytics || o.NoMerge);
+        Assert.False(o.Headless || o.Validate || o.Fullscreen || o.NoAnalytics || o.NoMerge || o.Watch);
         Assert.Equal(0, o.Scene);
         Assert.Equal(1f / 60f, o.FrameSeconds);
         Assert.False(o.FixedFrameSeconds);
@@ -54,6 +54,9 @@ public sealed class CommandLineTests
         Assert.True(Parse("--fullscreen").Fullscreen);
         Assert.Equal("clips", Parse("--export-clips", "clips").ExportClips);
         Assert.True(Parse("--validate").Validate);
+        var watched = Parse("--watch", "--scene-file", "scenes/flat");
+        Assert.True(watched.Watch);
+        Assert.True(watched.SessionOptions().Watch);
     }
 
     [Theory]
