@@ -26,6 +26,9 @@ public sealed class SceneRegistry
 
     public IReadOnlyList<SceneBuildEntry> BuildList => _build;
 
+    /// <summary>Whether a background load is under way (started and not yet activated).</summary>
+    public bool IsLoading => _pending.Count > 0;
+
     /// <summary>The loaded scenes, the active one among them, without the scene of kept objects.</summary>
     public IReadOnlyList<Scene> Loaded => _loaded;
 

@@ -307,7 +307,9 @@ public sealed class GameSession : IDisposable
             _reloadRequested = true;
         }
 
-        if (_reloadRequested)
+        // During a scene change (the fade, the start-up's first load) the reload waits for the next
+        // scene and reloads that one: the old scene's controller is what releases the change.
+        if (_reloadRequested && !Loop.Scenes.IsLoading)
         {
             _reloadRequested = false;
             Reload();
@@ -316,7 +318,7 @@ public sealed class GameSession : IDisposable
         Loop.Tick(frameSeconds);
     }
 
-    /// <summary>Asks for a <see cref="Reload"/> before the next frame; safe from any thread.</summary>
+    /// <summary>Asks for a <see cref="Reload"/> before the next frame, or after the scene change under way; safe from any thread.</summary>
     public void RequestReload() => _reloadRequested = true;
 
     /// <summary>

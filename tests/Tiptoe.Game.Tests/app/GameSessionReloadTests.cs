@@ -195,6 +195,34 @@ public sealed class GameSessionReloadTests
         Assert.Empty(session.ReloadErrors);
     }
 
+    [Fact]
+    public void AReloadAskedForDuringASceneChange_WaitsForTheNextScene_AndReloadsThatOne()
+    {
+        using var content = new ContentCopy();
+        using var w = TestWorld.StartGame(new GameSessionOptions { Scene = 4, ContentDir = content.Root });
+        var session = w.Session!;
+        session.Tick(TestWorld.FrameSeconds);
+        SceneManager.FindObjectOfType<SceneController>()!.GoToMenu();
+
+        session.RequestReload();
+        for (var i = 0; i < 20; i++)
+        {
+            session.Tick(TestWorld.FrameSeconds);
+        }
+
+        Assert.Equal(0, session.Reloads);
+        Assert.Equal(4, w.Scene.BuildIndex);
+        var frames = 0;
+        while (session.Reloads == 0 && frames++ < 600)
+        {
+            session.Tick(TestWorld.FrameSeconds);
+        }
+
+        Assert.Equal(1, session.Reloads);
+        Assert.Equal(1, w.Scene.BuildIndex);
+        Assert.Empty(session.ReloadErrors);
+    }
+
     private static SceneObject Player(TestWorld w) => w.Scene.FindRoot("Player")!;
 
     private static List<T> Everywhere<T>(TestWorld w)
