@@ -39,8 +39,11 @@ public class VideoStatsGenerator : Behaviour
     {
         Messenger.AddListener(GameEvents.win, IncreaseNumbers);
         _listening = true;
-        var level = SceneManager.ActiveBuildIndex - 1;
-        _title.text = string.Format("{0} {1}", Localization.Instance.Translate("Title"), level);
+        // A scene opened outside the build (a level author's --scene-file) has no level number: its video
+        // goes untitled by number and counts as the first level's, not as level -2's.
+        var inBuild = SceneManager.ActiveBuildIndex >= 0;
+        var level = inBuild ? SceneManager.ActiveBuildIndex - 1 : 1;
+        _title.text = inBuild ? string.Format("{0} {1}", Localization.Instance.Translate("Title"), level) : Localization.Instance.Translate("Title");
         var b = MathF.Pow(1.7f, level);
         _views = Saturated(b * 500 * RandomSource.Shared.Range(0.9f, 1.1f));
         ShowViews(_views);

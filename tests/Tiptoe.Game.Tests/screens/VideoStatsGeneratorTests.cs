@@ -49,6 +49,15 @@ public class VideoStatsGeneratorTests
     }
 
     [Fact]
+    public void A_SceneOutsideTheBuild_HasNoLevelNumberInTheTitle_AndTheFirstLevelsCounts()
+    {
+        using var stage = new WinScreenStage(-1);
+
+        Assert.Equal("My best prank on the Pro!", stage.Title);
+        Assert.InRange(WinScreenStage.Count(stage.Views), 765, 935);
+    }
+
+    [Fact]
     public void On_Win_EachCounterCountsUpToExactlyDouble_InTwoSeconds()
     {
         using var stage = new WinScreenStage(3);

@@ -6,13 +6,18 @@ using Tiptoe.Game.Tests.App;
 
 namespace Tiptoe.Game.Tests.Screens;
 
-/// <summary>The real win screen in a level scene of a chosen build index, with the services, the audio manager and the real texts.</summary>
+/// <summary>The real win screen in a level scene of a chosen build index (negative: outside the build), with the services, the audio manager and the real texts.</summary>
 internal sealed class WinScreenStage : IDisposable
 {
     public WinScreenStage(int buildIndex, int reward = 100, int balance = 0)
     {
-        World = new TestWorld(buildIndex + 1);
-        World.Loop.Scenes.LoadNow(buildIndex);
+        // A negative index stands for a scene outside the build.
+        World = new TestWorld(Math.Max(0, buildIndex + 1));
+        if (buildIndex >= 0)
+        {
+            World.Loop.Scenes.LoadNow(buildIndex);
+        }
+
         (_, Bank) = GameServices.Start();
         Bank.Setup(balance);
         Localization.Instance = new Localization(Localization.ReadFolder(Path.Combine(World.Content.Root, "i18n")), systemLocale: "en");

@@ -10,7 +10,8 @@ namespace Tiptoe.Engine.Services.Ads;
 
 /// <summary>
 /// Draws the advertisement screen while an ad is up: a full-screen cover that takes every press, the
-/// advertisement itself, a countdown and, when it has run out, a close button. It lives on an object
+/// advertisement itself, a countdown and, when it has run out, a close button (selected, so Enter or
+/// gamepad A close it, as Escape or B do). It lives on an object
 /// kept across loads and follows <see cref="AdNetwork.Showing"/>.
 /// </summary>
 public sealed class AdScreenView : Behaviour
@@ -20,6 +21,7 @@ public sealed class AdScreenView : Behaviour
 
     private Text _countdown = null!;
     private SceneObject _close = null!;
+    private Button _closeButton = null!;
     private Image _progress = null!;
     private AdScreen? _shown;
     private int _shownSeconds = -1;
@@ -67,6 +69,9 @@ public sealed class AdScreenView : Behaviour
             if (!_close.ActiveSelf)
             {
                 _close.SetActive(true);
+
+                // Enter and gamepad A close it as a click does, with nothing to choose between.
+                _closeButton.Select();
                 _countdown.text = screen.Ad.Format == AdFormat.Rewarded ? Phrase("Rewarded", "Reward granted!") : string.Empty;
             }
 
@@ -151,7 +156,13 @@ public sealed class AdScreenView : Behaviour
         view._countdown = countdownText;
         view._progress = barImage;
         view._close = close;
+        view._closeButton = closeButton;
         closeButton.onClick.AddListener(view.CloseAd);
+
+        // While the ad is up its keys are its own: the screens below take none, and Escape or B close it once it may be.
+        var group = root.AddComponent<SelectionGroup>();
+        group.firstSelected = closeButton;
+        group.onCancel.AddListener(view.CloseAd);
 
         var persistent = Loop.GameLoop.Current?.Scenes.Persistent ?? throw new InvalidOperationException("no game loop is running");
         persistent.AddRoot(root);
