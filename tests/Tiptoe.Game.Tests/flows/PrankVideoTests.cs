@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
@@ -127,7 +126,7 @@ public class PrankVideoTests
         // Caught and revived: the snapshot stays.
         Assert.True(drive.Follow(() => new Vector2(pro.Transform.Position.X, pro.Transform.Position.Z), () => caught > 0, 60f), $"never caught; the player at {drive.Position}");
         Assert.True(drive.Until(() => scene.FindPath("/LoseScreen")!.ActiveInHierarchy, 2f));
-        Press(w, scene.FindPath("/LoseScreen/Card/Revive")!.GetComponent<Button>());
+        w.Click(scene.FindPath("/LoseScreen/Card/Revive")!.GetComponent<RectTransform>());
         Assert.True(drive.Until(() => continued == 1, 5f), "the revive never finished");
         Assert.True(AdNetwork.Showing?.Close() ?? true);
         Assert.Same(first, Assert.Single(Snapshots.Taken));
@@ -141,19 +140,5 @@ public class PrankVideoTests
         Assert.True(w.RunUntil(() => video.SceneObject.ActiveInHierarchy, 3f));
         Assert.Equal(Snapshots.Taken.Select(s => s.Picture), video.Pictures);
         Assert.Equal(1, caught);
-    }
-
-    /// <summary>A press and release of the pointer at the middle of a button.</summary>
-    private static void Press(TestWorld w, Button button)
-    {
-        var state = Input.State;
-        state.Keys = default;
-        state.Pointer = button.GetComponent<RectTransform>().Rect.Center;
-        state.Buttons = PointerButtons.Primary;
-        Input.SetFrame(state);
-        w.Frames(1);
-        state.Buttons = PointerButtons.None;
-        Input.SetFrame(state);
-        w.Frames(1);
     }
 }
