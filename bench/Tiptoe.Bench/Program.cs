@@ -21,7 +21,7 @@ internal static class Program
         ["stack"] = ("hostile content: 2,000 static boxes piled at one spot, with and without a body among them (argument: boxes)", StackBench.Run),
         ["scene"] = ("a whole game frame of a content scene started as the game starts (argument: scene, default scenes/flat)", SceneBench.Run),
         ["synth"] = ("sound synthesis: every recipe of the content alone, then all side by side", SynthBench.Run),
-        ["spectrogram"] = ("a WAV file drawn as a spectrogram PNG (arguments: WAV, PNG, first and last second, highest Hz, floor dB)", SpectrogramBench.Run),
+        ["spectrogram"] = ("a WAV file drawn as a spectrogram PNG (arguments: WAV, PNG, first and last second, highest Hz, floor dB)", SonogramBench.Run),
     };
 
     private static int Main(string[] args)

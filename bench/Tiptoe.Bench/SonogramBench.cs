@@ -10,7 +10,7 @@ namespace Tiptoe.Bench;
 /// running against the harmonics), power in decibels as brightness (black −110 dB or the floor given, white 0 dB).
 /// </summary>
 /// <remarks>Arguments: the WAV file, the PNG to write, and optionally the first and last second to draw, the highest frequency (Hz) and the floor (dB).</remarks>
-internal static class SpectrogramBench
+internal static class SonogramBench
 {
     private const int Window = 2048;
     private const double DefaultFloorDecibels = -110;
