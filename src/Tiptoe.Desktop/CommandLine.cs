@@ -17,7 +17,7 @@ internal static class CommandLine
         new("--headless", null, "run without a window at a fixed frame duration, print a summary line and exit", (o, _) => o.Headless = true),
         new("--frames", "N", $"frames to run (headless default {LaunchOptions.DefaultHeadlessFrames}; with a window, then exit)", (o, v) => o.Frames = PositiveInt(v)),
         new("--seconds", "S", "simulated seconds to run instead of a number of frames", (o, v) => o.Seconds = PositiveFloat(v)),
-        new("--frame-seconds", "S", "the fixed frame duration of a headless run (default 1/60); with a window, each frame advances the game by it instead of by the clock", SetFrameSeconds),
+        new("--frame-seconds", "S", "the fixed frame duration of a headless run (default 1/60); with a window, each frame advances the game by it instead of by the clock, and losing focus does not pause", SetFrameSeconds),
         new("--scene", "N", "start in the scene with this build index (default 0)", (o, v) => o.Scene = NonNegativeInt(v)),
         new("--scene-file", "PATH", "start in this scene file: a content path (scenes/demo), the file from the repository's root (content/scenes/demo.scene.json) or any path to it", (o, v) => o.SceneFile = NonEmpty(v)),
         new("--validate", null, "load every scene of the build and every asset, list every error, exit 1 if there is any", (o, _) => o.Validate = true),

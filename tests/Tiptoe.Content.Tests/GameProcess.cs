@@ -6,6 +6,9 @@ namespace Tiptoe.Content.Tests;
 /// <summary>Runs the built game (Tiptoe.Desktop.dll beside the tests) as its own process.</summary>
 public static class GameProcess
 {
+    /// <summary>The game's words for a display that would not take its window (a busy virtual display, not a fault of the game).</summary>
+    public const string DisplayRefused = "refused the window";
+
     /// <summary>The repository's content folder, found upwards from the tests.</summary>
     public static string RepositoryContent =>
         ContentDatabase.FindContentRoot(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content/build.json above " + AppContext.BaseDirectory);
@@ -63,6 +66,20 @@ public static class GameProcess
         RunUnder(launcher, environment, args, AppContext.BaseDirectory);
 
     private static Result RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, string[] args, string workingDirectory)
+    {
+        // A display busy with other tests' windows may turn one away; the game says so, and the run
+        // is made again rather than failing a test that is about something else.
+        var result = RunOnce(launcher, environment, args, workingDirectory);
+        for (var attempt = 1; attempt < 3 && result.Stderr.Contains(DisplayRefused, StringComparison.Ordinal); attempt++)
+        {
+            Thread.Sleep(500);
+            result = RunOnce(launcher, environment, args, workingDirectory);
+        }
+
+        return result;
+    }
+
+    private static Result RunOnce(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, string[] args, string workingDirectory)
     {
         var start = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : DotnetHost())
         {

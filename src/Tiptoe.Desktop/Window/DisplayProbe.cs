@@ -13,6 +13,8 @@ internal static unsafe partial class DisplayProbe
 {
     private const string X11 = "libX11.so.6";
     private const string Glx = "libGL.so.1";
+    private const int OpenAttempts = 5;
+    private const int OpenRetryMilliseconds = 200;
 
     private static bool _xError;
 
@@ -35,7 +37,13 @@ internal static unsafe partial class DisplayProbe
         IntPtr handle;
         try
         {
+            // A busy display may turn a connection away now and then; one that is gone never answers.
             handle = XOpenDisplay(IntPtr.Zero);
+            for (var attempt = 1; handle == IntPtr.Zero && attempt < OpenAttempts; attempt++)
+            {
+                Thread.Sleep(OpenRetryMilliseconds);
+                handle = XOpenDisplay(IntPtr.Zero);
+            }
         }
         catch (DllNotFoundException)
         {

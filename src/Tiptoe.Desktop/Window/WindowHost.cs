@@ -58,6 +58,7 @@ internal static class WindowHost
             return started;
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Tiptoe");
         StartupTimeline.Mark("window open");
@@ -210,7 +211,13 @@ internal static class WindowHost
                 }
 
                 HandleWindowKeys(keys);
-                Application.SetFocused(Raylib.IsWindowFocused());
+                if (!_options.FixedFrameSeconds)
+                {
+                    // A run at a fixed frame duration shows the same frame N every time, so a window
+                    // opened over it on the same display does not pause it.
+                    Application.SetFocused(Raylib.IsWindowFocused());
+                }
+
                 Input.SetFrame(input);
                 _recorder?.Record(input, frameSeconds);
                 if (keys.Went(Key.F5))

@@ -151,6 +151,45 @@ public sealed class WindowRunTests : IDisposable
         Assert.InRange(new FileInfo(shot).Length, 0, 40 * 1024);
     }
 
+    [DisplayThatTurnsAwayFact]
+    public void ADisplayThatTurnsTheWindowAway_AfterAnsweringTheProbe_IsSaid_AndExitsWithOne_InsteadOfCrashing()
+    {
+        // A busy display refusing one more connection is made certain: a small library put in front
+        // of the C library's connect refuses every X connection after the first (the probe's).
+        var source = Path.Combine(_data.Root, "refuse.c");
+        var library = Path.Combine(_data.Root, "refuse.so");
+        File.WriteAllText(source, """
+            #define _GNU_SOURCE
+            #include <dlfcn.h>
+            #include <errno.h>
+            #include <string.h>
+            #include <sys/socket.h>
+            #include <sys/un.h>
+            static int connections;
+            int connect(int fd, const struct sockaddr *address, socklen_t length) {
+                int (*real)(int, const struct sockaddr *, socklen_t) = dlsym(RTLD_NEXT, "connect");
+                if (address->sa_family == AF_UNIX) {
+                    const struct sockaddr_un *unix_address = (const void *)address;
+                    const char *path = unix_address->sun_path[0] ? unix_address->sun_path : unix_address->sun_path + 1;
+                    if (strstr(path, ".X11-unix") && connections++ >= 1) { errno = ECONNREFUSED; return -1; }
+                }
+                return real(fd, address, length);
+            }
+            """);
+        using (var compile = System.Diagnostics.Process.Start(DisplayThatTurnsAwayFactAttribute.Compiler, ["-shared", "-fPIC", "-o", library, source, "-ldl"]))
+        {
+            compile.WaitForExit();
+            Assert.Equal(0, compile.ExitCode);
+        }
+
+        string[] launcher = [.. VirtualDisplay.Launcher, "env", $"LD_PRELOAD={library}"];
+        var run = GameProcess.RunUnder(launcher, new Dictionary<string, string?>(), "--data-dir", _data.Root, "--scene-file", "scenes/demo", "--frames", "2");
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains(GameProcess.DisplayRefused, run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
+    }
+
     [Fact]
     public void NoDisplay_SaysSo_AndExitsWithOne_InsteadOfCrashing()
     {
@@ -215,5 +254,23 @@ public sealed class WindowRunTests : IDisposable
         }
 
         return seen.Count;
+    }
+
+    /// <summary>A window test that also needs a C compiler, to build the library that makes the display refuse.</summary>
+    private sealed class DisplayThatTurnsAwayFactAttribute : FactAttribute
+    {
+        public const string Compiler = "/usr/bin/cc";
+
+        public DisplayThatTurnsAwayFactAttribute()
+        {
+            if (VirtualDisplay.Unavailable is { } reason)
+            {
+                Skip = reason;
+            }
+            else if (!OperatingSystem.IsLinux() || !File.Exists(Compiler))
+            {
+                Skip = "no C compiler (" + Compiler + ") to build the library that makes the display refuse";
+            }
+        }
     }
 }
