@@ -5,7 +5,9 @@ namespace Tiptoe.Engine.Services;
 
 /// <summary>
 /// Languages from content/i18n (one file each: { "name", "code", "phrases" }), the current language,
-/// and translation of phrase names. The current language is remembered in language.json in the data
+/// and translation of phrase names. A phrase is a text, or for a word counted after a number an object
+/// of its plural forms (<c>{ "one": "просмотр", "few": "просмотра", "many": "просмотров" }</c>, the forms
+/// of <see cref="PluralCategory"/>), which <see cref="Translate(string, long)"/> chooses between. The current language is remembered in language.json in the data
 /// folder; on the very first launch it follows the system locale (Russian for "ru…", else English).
 /// </summary>
 public sealed class Localization
@@ -52,12 +54,22 @@ public sealed class Localization
                 using var doc = JsonDocument.Parse(File.ReadAllText(file), Content.JsonFile.Options);
                 var root = doc.RootElement;
                 var phrases = new Dictionary<string, string>(StringComparer.Ordinal);
+                var plurals = new Dictionary<string, IReadOnlyDictionary<PluralCategory, string>>(StringComparer.Ordinal);
                 foreach (var p in root.GetProperty("phrases").EnumerateObject())
                 {
-                    phrases[p.Name] = p.Value.GetString() ?? string.Empty;
+                    if (p.Value.ValueKind == JsonValueKind.Object)
+                    {
+                        var forms = ReadPluralForms(p);
+                        plurals[p.Name] = forms;
+                        phrases[p.Name] = PlainForm(forms);
+                    }
+                    else
+                    {
+                        phrases[p.Name] = p.Value.GetString() ?? string.Empty;
+                    }
                 }
 
-                list.Add(new Language(root.GetProperty("name").GetString()!, root.GetProperty("code").GetString()!, phrases));
+                list.Add(new Language(root.GetProperty("name").GetString()!, root.GetProperty("code").GetString()!, phrases, plurals));
             }
             catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
             {
@@ -124,6 +136,52 @@ public sealed class Localization
 
         return phrase;
     }
+
+    /// <summary>
+    /// The form of a counted phrase that goes after <paramref name="count"/> in the current language
+    /// ("просмотр" after 21, "просмотра" after 3, "просмотров" after 5). The language's rule picks the
+    /// form; a form the file does not give falls back to what the phrase reads as without a count (its
+    /// "other", else its "many"). A phrase without plural forms is
+    /// translated as <see cref="Translate(string)"/> does.
+    /// </summary>
+    public string Translate(string phrase, long count)
+    {
+        if (!Current.Plurals.TryGetValue(phrase, out var forms))
+        {
+            return Translate(phrase);
+        }
+
+        return forms.TryGetValue(PluralRules.Of(Current.Code, count), out var text) ? text : Current.Phrases[phrase];
+    }
+
+    private static Dictionary<PluralCategory, string> ReadPluralForms(JsonProperty phrase)
+    {
+        var forms = new Dictionary<PluralCategory, string>();
+        foreach (var form in phrase.Value.EnumerateObject())
+        {
+            var category = PluralRules.Parse(form.Name)
+                ?? throw new InvalidOperationException($"the phrase \"{phrase.Name}\" has a plural form \"{form.Name}\"; the forms are zero, one, two, few, many and other");
+            if (form.Value.ValueKind != JsonValueKind.String)
+            {
+                throw new InvalidOperationException($"the phrase \"{phrase.Name}\" has a plural form \"{form.Name}\" that is no text");
+            }
+
+            forms[category] = form.Value.GetString()!;
+        }
+
+        if (forms.Count == 0)
+        {
+            throw new InvalidOperationException($"the phrase \"{phrase.Name}\" has no plural forms");
+        }
+
+        return forms;
+    }
+
+    /// <summary>What a counted phrase reads as without a count: its "other" form, else its "many", else any.</summary>
+    private static string PlainForm(Dictionary<PluralCategory, string> forms) =>
+        forms.TryGetValue(PluralCategory.Other, out var other) ? other
+        : forms.TryGetValue(PluralCategory.Many, out var many) ? many
+        : forms.Values.First();
 
     private Language PickAtLaunch(string locale)
     {

@@ -5,6 +5,7 @@ using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Rendering;
 using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Services;
 using Tiptoe.Engine.UI;
 
 /// <summary>
@@ -42,6 +43,7 @@ public class PrankPlaceView : Behaviour
     private Sprite _emptyImage = null!;
 
     private Action? _showKeys;
+    private Localization? _language;
 
     public ItemButton[] ItemButtons => _itemButtons;
 
@@ -49,6 +51,9 @@ public class PrankPlaceView : Behaviour
     {
         _showKeys = ShowKeys;
         ControlBindings.onChangedEvent.Add(_showKeys);
+        // A key rebound to a named one (Space) is written in the language, so its name follows a switch.
+        _language = Localization.Instance;
+        _language.LanguageChanged.Add(_showKeys);
     }
 
     protected override void OnDestroy()
@@ -56,6 +61,7 @@ public class PrankPlaceView : Behaviour
         if (_showKeys != null)
         {
             ControlBindings.onChangedEvent.Remove(_showKeys);
+            _language?.LanguageChanged.Remove(_showKeys);
         }
     }
 

@@ -8,7 +8,8 @@ using Tiptoe.Engine.UI;
 /// <summary>
 /// The win screen's video: a title with the level number and made-up views, subscribers and likes
 /// that grow with the level and count up to double on "win". It listens from the level's start, so it
-/// must sit on an object that is active then, not inside the win screen that "win" shows.
+/// must sit on an object that is active then, not inside the win screen that "win" shows. Its texts
+/// are written again in the new language when the player switches it (on the pause screen, mid-level).
 /// </summary>
 public class VideoStatsGenerator : Behaviour
 {
@@ -34,6 +35,9 @@ public class VideoStatsGenerator : Behaviour
     private int _subscribers;
     private int _likes;
     private bool _listening;
+    private int? _titleLevel;
+    private Localization? _language;
+    private Action? _showTexts;
 
     protected override void OnStart()
     {
@@ -43,7 +47,8 @@ public class VideoStatsGenerator : Behaviour
         // goes untitled by number and counts as the first level's, not as level -2's.
         var inBuild = SceneManager.ActiveBuildIndex >= 0;
         var level = inBuild ? SceneManager.ActiveBuildIndex - 1 : 1;
-        _title.text = inBuild ? string.Format("{0} {1}", Localization.Instance.Translate("Title"), level) : Localization.Instance.Translate("Title");
+        _titleLevel = inBuild ? level : null;
+        ShowTitle();
         var b = MathF.Pow(1.7f, level);
         _views = Saturated(b * 500 * RandomSource.Shared.Range(0.9f, 1.1f));
         ShowViews(_views);
@@ -51,6 +56,9 @@ public class VideoStatsGenerator : Behaviour
         ShowSubscribers(_subscribers);
         _likes = Saturated(b * 100 * RandomSource.Shared.Range(0.9f, 1.1f));
         _likesText.text = _likes.ToString();
+        _showTexts = ShowTexts;
+        _language = Localization.Instance;
+        _language.LanguageChanged.Add(_showTexts);
     }
 
     protected override void OnDestroy()
@@ -58,6 +66,11 @@ public class VideoStatsGenerator : Behaviour
         if (_listening)
         {
             Messenger.RemoveListener(GameEvents.win, IncreaseNumbers);
+        }
+
+        if (_showTexts != null)
+        {
+            _language?.LanguageChanged.Remove(_showTexts);
         }
     }
 
@@ -84,9 +97,19 @@ public class VideoStatsGenerator : Behaviour
         }).SetLink(_likesText.SceneObject);
     }
 
-    private void ShowViews(int views) => _viewsText.text = string.Format("{0} {1}", views, Localization.Instance.Translate("Views"));
+    private void ShowTitle() =>
+        _title.text = _titleLevel is { } level ? string.Format("{0} {1}", Localization.Instance.Translate("Title"), level) : Localization.Instance.Translate("Title");
 
-    private void ShowSubscribers(int subscribers) => _subscribersText.text = string.Format("{0} {1}", subscribers, Localization.Instance.Translate("Subscribers"));
+    private void ShowTexts()
+    {
+        ShowTitle();
+        ShowViews(_views);
+        ShowSubscribers(_subscribers);
+    }
+
+    private void ShowViews(int views) => _viewsText.text = string.Format("{0} {1}", views, Localization.Instance.Translate("Views", views));
+
+    private void ShowSubscribers(int subscribers) => _subscribersText.text = string.Format("{0} {1}", subscribers, Localization.Instance.Translate("Subscribers", subscribers));
 
     private void HideArrow()
     {

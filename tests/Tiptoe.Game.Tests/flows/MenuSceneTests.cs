@@ -64,7 +64,12 @@ public sealed class MenuSceneTests : IDisposable
         Press(Key.Down);
         Press(Key.Down);
         Assert.Same(At<Button>("/UI/Panels/Settings/Language/Choices/Russian"), Selected);
+        Assert.True(Scene.FindPath("/UI/Panels/Settings/Language/Choices/English/Mark")!.ActiveSelf);
+        Assert.False(Scene.FindPath("/UI/Panels/Settings/Language/Choices/Russian/Mark")!.ActiveSelf);
         Press(Key.Enter);
+
+        Assert.False(Scene.FindPath("/UI/Panels/Settings/Language/Choices/English/Mark")!.ActiveSelf);
+        Assert.True(Scene.FindPath("/UI/Panels/Settings/Language/Choices/Russian/Mark")!.ActiveSelf);
 
         Assert.Equal("Russian", Localization.Instance.Current.Name);
         Assert.Equal("Настройки", At<Text>("/UI/Panels/Settings/Title").text);

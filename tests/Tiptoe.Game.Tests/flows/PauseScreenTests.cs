@@ -1,6 +1,7 @@
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Loop;
 using Tiptoe.Engine.Scenes;
+using Tiptoe.Engine.Services;
 using Tiptoe.Engine.UI;
 
 namespace Tiptoe.Game.Tests.Flows;
@@ -89,5 +90,37 @@ public sealed class PauseScreenTests : IDisposable
         var entry = Assert.Single(restart);
         Assert.Same(Scene.FindPath("/Fade")!.GetComponent<SceneController>(), entry.Target);
         Assert.Equal(nameof(SceneController.Restart), entry.Method);
+    }
+
+    [Fact]
+    public void ALanguageChosenOnThePause_ShowsOnItsButtons_AndTheWinScreenIsInIt()
+    {
+        Press(Key.Escape);
+        var english = Scene.FindPath("/PauseScreen/Window/Card/Options/English")!;
+        var russian = Scene.FindPath("/PauseScreen/Window/Card/Options/Russian")!;
+        Assert.True(english.Find("Mark")!.ActiveSelf);
+        Assert.False(russian.Find("Mark")!.ActiveSelf);
+        var plain = russian.GetComponent<Image>().color;
+
+        russian.GetComponent<Button>().Click();
+
+        Assert.False(english.Find("Mark")!.ActiveSelf);
+        Assert.True(russian.Find("Mark")!.ActiveSelf);
+        Assert.Equal(plain, english.GetComponent<Image>().color);
+        Assert.NotEqual(plain, russian.GetComponent<Image>().color);
+
+        // The win screen's texts were first written in English when the level started.
+        Press(Key.Escape);
+        Messenger.Broadcast(GameEvents.win);
+        _world.Advance(3f);
+        Assert.Equal("Мой лучший пранк над Профи! 1", Scene.FindPath("/WinScreen/Panel/Frame/Title")!.GetComponent<Text>().text);
+        var views = Scene.FindPath("/WinScreen/Panel/Frame/Views")!.GetComponent<Text>().text.Split(' ');
+        var word = PluralRules.Of("ru", long.Parse(views[0])) switch
+        {
+            PluralCategory.One => "просмотр",
+            PluralCategory.Few => "просмотра",
+            _ => "просмотров",
+        };
+        Assert.Equal(word, views[1]);
     }
 }

@@ -83,8 +83,12 @@ public sealed class AdScreenView : Behaviour
         if (seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
-            var format = screen.Ad.Format == AdFormat.Rewarded ? Phrase("RewardIn", "Reward in {0}") : Phrase("CloseIn", "You can close in {0}");
-            _countdown.text = string.Format(CultureInfo.InvariantCulture, format, seconds);
+            var format = screen.Ad.Format == AdFormat.Rewarded ? Phrase("RewardIn", "Reward in {0} {1}") : Phrase("CloseIn", "You can close in {0} {1}");
+            var unit = Localization.Instance.Current.Plurals.ContainsKey("Seconds")
+                ? Localization.Instance.Translate("Seconds", seconds)
+                : seconds == 1 ? "second" : "seconds";
+
+            _countdown.text = string.Format(CultureInfo.InvariantCulture, format, seconds, unit);
         }
     }
 
