@@ -9,9 +9,9 @@ namespace Tiptoe.Game.Tests.Flows;
 
 /// <summary>
 /// The first tutorial played from its start through the keyboard: the first steps start the chain,
-/// the banana is taken and set in the kitchen doorway, the player goes out into the living room and
-/// hides; the Pro, sent on a second later, sits on the sofa and slips on its way to the fridge, and
-/// the level is won, with every step in the analytics log in order. A first launch goes through it to
+/// the banana is taken in the hall and set in the workshop's doorway into the kitchen, the player goes
+/// out into the living room and hides; the Pro, sent on a second later, sorts its tool shelf and slips on
+/// its way to the fridge, and the level is won, with every step in the analytics log in order. A first launch goes through it to
 /// the next level, and the launch after opens the menu with it passed; the second tutorial is won too.
 /// </summary>
 public class TutorialFlowTests
@@ -129,10 +129,10 @@ public class TutorialFlowTests
             Assert.True(Shown(prank), $"{prank} not set: " + Where);
         }
 
-        /// <summary>From the kitchen doorway out into the living room and into its wardrobe.</summary>
-        public void Hide()
+        /// <summary>Walks <paramref name="way"/> into a hiding place and stays there.</summary>
+        public void Hide(params Vector2[] way)
         {
-            Walk(new Vector2(-3.8f, 1.6f), new Vector2(-5.6f, 3.2f), new Vector2(-5.6f, 3.95f));
+            Walk(way);
             Drive.Wait(0.3f);
             Assert.True(Player.IsHidden, "not hidden in the wardrobe: " + Where);
         }
@@ -150,17 +150,19 @@ public class TutorialFlowTests
     {
         var t = new Play(w);
         Assert.True(t.Shown("/UI/Tips/Tip1"));
-        t.Walk(new Vector2(1.9f, -3.4f));
+        t.Walk(new Vector2(-3.6f, -0.8f));
         Assert.False(t.Shown("/UI/Tips/Tip1"));
         t.Take();
         Assert.True(t.Shown("/UI/Tips/Tip3"), "not taken: " + t.Where);
         Assert.True(t.Shown("/Guides/Place"));
 
-        t.Walk(new Vector2(0f, -1.4f), new Vector2(0f, 0.3f), new Vector2(-1f, 0.3f), new Vector2(-2.05f, 1.6f));
+        // Through the hall's doorway into the kitchen, and left to the workshop's doorway.
+        t.Walk(new Vector2(-0.25f, -0.6f), new Vector2(-0.25f, 0.5f), new Vector2(-0.4f, 1.2f));
         t.SetPrank("/Pranks/BananaPrank");
         Assert.True(t.Shown("/UI/Tips/Tip4"));
 
-        t.Hide();
+        // Across the kitchen, out through the living room's doorway (the tutorial's door) and in at the wardrobe's open front.
+        t.Hide(new Vector2(1.9f, 0.6f), new Vector2(1.9f, -1.1f), new Vector2(3.5f, -1.1f), new Vector2(3.5f, -0.5f));
         Assert.False(t.Shown("/UI/Tips/Tip4"));
         t.WaitForTheWin(60f);
     }
@@ -183,7 +185,7 @@ public class TutorialFlowTests
         t.Walk(new Vector2(3.7f, -2.5f), new Vector2(2.2f, -2.5f), new Vector2(0f, -1.4f), new Vector2(0f, 0.3f), new Vector2(-1f, 0.3f), new Vector2(-2.05f, 1.6f));
         t.SetPrank("/Pranks/BananaPrank");
         Assert.Equal(new[] { false, false, false, true }, Guides());
-        t.Hide();
+        t.Hide(new Vector2(-3.8f, 1.6f), new Vector2(-5.6f, 3.2f), new Vector2(-5.6f, 3.95f));
 
         Assert.True(t.Drive.Until(() => t.Heard.Count > 0, 40f), "no cutscene: " + t.Where);
         Assert.Equal("/Pranks/BananaPrank", t.Heard[0]);
