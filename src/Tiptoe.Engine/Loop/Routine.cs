@@ -6,12 +6,15 @@ namespace Tiptoe.Engine.Loop;
 /// <summary>A running timed routine of a behaviour; yield it from another routine to wait for its end.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The body runs in _top; an enumerator it yields runs there in its place, the body waiting below
+    // it, so the stack is made only by a routine that nests.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     /// <summary>The behaviour that started the routine.</summary>
@@ -26,10 +29,27 @@ public sealed class Routine
     internal Routine? WaitFor;
     internal Func<bool>? WaitCondition;
 
+    /// <summary>Whether the loop's scheduler holds the routine (from its start until the sweep after it finished).</summary>
+    internal bool Scheduled;
+
+    /// <summary>Runs a new body in this finished routine, as if it were new.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        IsFinished = false;
+        _top = body;
+        _below?.Clear();
+        Wait = default;
+        WaitUntilTime = 0;
+        WaitFrame = 0;
+        WaitFor = null;
+        WaitCondition = null;
+    }
+
     internal void Finish()
     {
         IsFinished = true;
-        _stack.Clear();
+        _top = null;
+        _below?.Clear();
         WaitFor = null;
         WaitCondition = null;
     }
@@ -37,9 +57,9 @@ public sealed class Routine
     /// <summary>Runs the routine up to its next yield and records what it waits for; returns false when it has ended.</summary>
     internal bool Step()
     {
-        while (_stack.Count > 0)
+        while (_top != null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool moved;
             try
             {
@@ -59,7 +79,7 @@ public sealed class Routine
 
             if (!moved)
             {
-                _stack.Pop();
+                _top = _below is { Count: > 0 } ? _below.Pop() : null;
                 continue;
             }
 
@@ -89,7 +109,8 @@ public sealed class Routine
                     WaitFor = other;
                     return true;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_below ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     // Anything else is treated like a plain yield: resume next frame.

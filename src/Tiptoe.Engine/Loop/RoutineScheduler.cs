@@ -21,6 +21,7 @@ internal sealed class RoutineScheduler
         if (r.Step())
         {
             _routines.Add(r);
+            r.Scheduled = true;
         }
         else
         {
@@ -52,7 +53,18 @@ internal sealed class RoutineScheduler
             }
         }
 
-        _routines.RemoveAll(static r => r.IsFinished);
+        _routines.RemoveAll(Sweep);
+    }
+
+    private static bool Sweep(Routine r)
+    {
+        if (!r.IsFinished)
+        {
+            return false;
+        }
+
+        r.Scheduled = false;
+        return true;
     }
 
     private static bool IsDue(Routine r, bool fixedStep)
@@ -96,6 +108,7 @@ internal sealed class RoutineScheduler
         foreach (var r in _routines)
         {
             r.Finish();
+            r.Scheduled = false;
         }
 
         _routines.Clear();

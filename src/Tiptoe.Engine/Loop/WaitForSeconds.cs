@@ -5,5 +5,6 @@ public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
 
-    public float Seconds { get; }
+    /// <summary>The seconds to wait; read when a routine yields the wait, so the engine yields one object again with a new time.</summary>
+    public float Seconds { get; internal set; }
 }

@@ -37,6 +37,12 @@ public sealed class RayFan
             return;
         }
 
+        // Room for every collider there is, so the query never grows the list while a game runs.
+        if (_proxies.Capacity < world.Colliders.Count)
+        {
+            _proxies.Capacity = world.Colliders.Count;
+        }
+
         var reach = new Vector3(_radius, 1e-4f, _radius);
         world.QueryBox(origin - reach, origin + reach, _proxies);
         for (var i = 0; i < _proxies.Count; i++)

@@ -147,6 +147,21 @@ public sealed class Mesh
     /// <summary>Sets the triangle indices from the first <paramref name="count"/> entries of an array.</summary>
     public void SetTriangles(int[] source, int count) => SetTriangles(source.AsSpan(0, count));
 
+    /// <summary>
+    /// Makes room for <paramref name="vertices"/> vertices (with their normals) and
+    /// <paramref name="indices"/> triangle indices at once, so a mesh refilled every frame up to that
+    /// size never grows its arrays while it is shown. The content is left as it is.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        EnsureCapacity(ref _vertices, vertices);
+        EnsureCapacity(ref _normals, vertices);
+        EnsureCapacity(ref _seenVertices, vertices);
+        EnsureCapacity(ref _seenNormals, vertices);
+        EnsureCapacity(ref _indices, indices);
+        EnsureCapacity(ref _seenIndices, indices);
+    }
+
     /// <summary>Sets each vertex's normal to the normalised sum of the normals of the triangles that use it.</summary>
     public void RecalculateNormals()
     {

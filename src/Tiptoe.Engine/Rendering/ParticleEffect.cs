@@ -71,7 +71,7 @@ public sealed class ParticleEffect : Behaviour
         _count = 0;
         _emitDebt = 0f;
         _playTime = 0f;
-        _random = new RandomSource(seed);
+        _random.Reseed(seed);
         if (_particles.Length != Math.Max(0, maxParticles))
         {
             _particles = new Particle[Math.Max(0, maxParticles)];

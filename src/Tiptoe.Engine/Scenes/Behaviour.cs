@@ -141,7 +141,16 @@ public abstract class Behaviour : Component
     /// fixed step, another <see cref="IEnumerator"/> to run it to its end, or a <see cref="Routine"/> to wait for it.
     /// Disabling the behaviour or deactivating its object stops its routines.
     /// </remarks>
-    public Routine StartRoutine(IEnumerator routine)
+    public Routine StartRoutine(IEnumerator routine) => StartRoutine(routine, null);
+
+    /// <summary>
+    /// Starts a timed routine as <see cref="StartRoutine(IEnumerator)"/> does, running it in
+    /// <paramref name="reuse"/> when that is a routine of this behaviour that has finished and left the
+    /// loop, else in a new one: a behaviour that keeps the routine it last started and passes it here
+    /// starts routines again and again without allocating. Only the keeper may hold on to the old
+    /// routine, as it becomes the new one.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var loop = GameLoop.Current ?? throw new InvalidOperationException("no game loop is running");
@@ -153,7 +162,17 @@ public abstract class Behaviour : Component
             return dead;
         }
 
-        var r = new Routine(this, routine);
+        Routine r;
+        if (reuse is { IsFinished: true, Scheduled: false } && reuse.Owner == this)
+        {
+            r = reuse;
+            r.Restart(routine);
+        }
+        else
+        {
+            r = new Routine(this, routine);
+        }
+
         (_routines ??= new List<Routine>()).Add(r);
         loop.Routines.Start(r);
         return r;

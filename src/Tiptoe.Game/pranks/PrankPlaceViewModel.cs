@@ -20,6 +20,10 @@ public class PrankPlaceViewModel : Behaviour
     [Editable]
     private PrankPlaceView _view = null!;
 
+    // The buttons' click listeners, made once per button: opening the choice again adds the same ones.
+    private readonly List<Action> _itemClicks = new();
+    private Action? _emptyClick;
+
     public void Initialize()
     {
         _playerBehaviour.onPrankPlaceEnter.Add(ShowInventory);
@@ -48,7 +52,7 @@ public class PrankPlaceViewModel : Behaviour
         if (items.Count == 0)
         {
             _view.ShowEmptyInventory();
-            _view.ItemButtons[0].button.onClick.AddListener(() => OnButtonClicked(null));
+            _view.ItemButtons[0].button.onClick.AddListener(_emptyClick ??= () => OnButtonClicked(null));
             return;
         }
 
@@ -57,11 +61,22 @@ public class PrankPlaceViewModel : Behaviour
         var buttons = _view.ItemButtons;
         for (var i = 0; i < items.Count; i++)
         {
-            var index = i;
             buttons[i].button.SceneObject.SetActive(true);
-            buttons[i].button.onClick.AddListener(() => OnButtonClicked(_inventory.GetAllItems()[index].Id));
+            buttons[i].button.onClick.AddListener(ItemClick(i));
             buttons[i].image.sprite = items[i].Sprite;
         }
+    }
+
+    /// <summary>The click listener of the item button at <paramref name="index"/>: it chooses the item carried there when clicked.</summary>
+    private Action ItemClick(int index)
+    {
+        while (_itemClicks.Count <= index)
+        {
+            var at = _itemClicks.Count;
+            _itemClicks.Add(() => OnButtonClicked(_inventory.GetAllItems()[at].Id));
+        }
+
+        return _itemClicks[index];
     }
 
     private void HideInventory()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Events;
@@ -16,8 +15,8 @@ using Tiptoe.Engine.Scenes;
 /// </summary>
 /// <remarks>
 /// The cone's rays all start at the Pro in one plane, so they go through one <see cref="RayFan"/>; the
-/// point list and the mesh arrays are kept and regrown only when a frame needs more, so drawing the
-/// cone allocates nothing once the arrays are big enough.
+/// point list and the mesh arrays are made at the start for the most points a cone of this resolution
+/// can have (every ray and two edge points between each pair), so drawing the cone allocates nothing.
 /// </remarks>
 public class FieldOfView : Behaviour
 {
@@ -49,8 +48,13 @@ public class FieldOfView : Behaviour
     private Mesh viewMesh = null!;
 
     private readonly RayFan _fan = new();
-    private readonly WaitForSeconds _firstCheckWait = new(FIRST_CHECK_DELAY);
-    private readonly WaitForSeconds _checkWait = new(CHECK_DELAY);
+    // The looks for the player, kept with the routines they ran in last, so that switching the vision
+    // back on after a cutscene allocates nothing.
+    private readonly DelayedCall _firstChecks = new();
+    private readonly DelayedCall _checks = new();
+    private Routine? _firstChecksRoutine;
+    private Routine? _checksRoutine;
+    private Action? _checkTarget;
     private Vector3[] _points = new Vector3[64];
     private int _pointCount;
     private Vector3[] _vertices = new Vector3[65];
@@ -185,7 +189,7 @@ public class FieldOfView : Behaviour
     protected override void OnEnable()
     {
         viewMeshDisplay.SceneObject.SetActive(true);
-        StartRoutine(CheckTargetWithDelay(_checkWait));
+        _checksRoutine = StartRoutine(_checks.Set(_checkTarget ??= CheckTarget, CHECK_DELAY, repeat: true), _checksRoutine);
     }
 
     protected override void OnStart()
@@ -197,7 +201,8 @@ public class FieldOfView : Behaviour
 
         viewMesh = new Mesh("View Mesh");
         viewMeshDisplay.mesh = viewMesh;
-        StartRoutine(CheckTargetWithDelay(_firstCheckWait));
+        ReserveForCone();
+        _firstChecksRoutine = StartRoutine(_firstChecks.Set(_checkTarget ??= CheckTarget, FIRST_CHECK_DELAY, repeat: true), _firstChecksRoutine);
     }
 
     protected override void OnLateUpdate() => DrawFieldOfView();
@@ -206,15 +211,6 @@ public class FieldOfView : Behaviour
     {
         viewMeshDisplay.SceneObject.SetActive(false);
         StopAllRoutines();
-    }
-
-    private IEnumerator CheckTargetWithDelay(WaitForSeconds wait)
-    {
-        while (true)
-        {
-            yield return wait;
-            CheckTarget();
-        }
     }
 
     private void CheckTarget()
@@ -274,6 +270,28 @@ public class FieldOfView : Behaviour
         }
 
         return new EdgeInfo(minPoint, maxPoint);
+    }
+
+    /// <summary>Sizes the arrays for the largest cone of the resolution: one point per ray and up to two per edge between rays.</summary>
+    private void ReserveForCone()
+    {
+        var stepCount = (int)MathF.Round(meshResolution * 360f, MidpointRounding.ToEven);
+        if (stepCount < 0)
+        {
+            return;
+        }
+
+        var points = (3 * stepCount) + 1;
+        Grow(ref _points, points);
+        Grow(ref _vertices, points + 1);
+        Grow(ref _triangles, 3 * Math.Max(0, points - 1));
+        if (_normals.Length < _vertices.Length)
+        {
+            _normals = new Vector3[_vertices.Length];
+            Array.Fill(_normals, Vector3.UnitY);
+        }
+
+        viewMesh.Reserve(_vertices.Length, _triangles.Length);
     }
 
     private void AddPoint(Vector3 point)

@@ -7,7 +7,14 @@ public class InteractionState : State
 
     private readonly ProBehaviour _behaviour;
 
-    public InteractionState(ProBehaviour behaviour) => _behaviour = behaviour;
+    // Made once: every target the Pro serves hands it on to the next.
+    private readonly Action _goToNextTarget;
+
+    public InteractionState(ProBehaviour behaviour)
+    {
+        _behaviour = behaviour;
+        _goToNextTarget = behaviour.GoToNextTarget;
+    }
 
     public override void Enter()
     {
@@ -21,7 +28,7 @@ public class InteractionState : State
         }
 
         target.OnProEnter();
-        _behaviour.DoSomethingWithDelay(_behaviour.GoToNextTarget, target.InteractionTime);
+        _behaviour.DoSomethingWithDelay(_goToNextTarget, target.InteractionTime);
     }
 
     public override void Exit()

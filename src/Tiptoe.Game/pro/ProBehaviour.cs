@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tiptoe.Engine.Animation;
 using Tiptoe.Engine.Loop;
@@ -33,6 +32,11 @@ public class ProBehaviour : BaseStateMachine
     // The player's capsule and its catch sphere each touch the trigger; the player is caught once.
     private bool _holdsPlayer;
 
+    // The delays of served targets, each with the routine it ran in last: used again once that has
+    // finished, so walking the route allocates nothing.
+    private readonly List<DelayedCall> _delays = new();
+    private readonly List<Routine?> _delayRoutines = new();
+
     private InteractionObject InteractionObject { get; set; } = null!;
 
     /// <summary>The route target being walked to or used (for tests).</summary>
@@ -64,7 +68,18 @@ public class ProBehaviour : BaseStateMachine
     }
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds of game time, unless the Pro's routines are stopped first.</summary>
-    public void DoSomethingWithDelay(Action? callback, float delay) => StartRoutine(DelayRoutine(callback, delay));
+    public void DoSomethingWithDelay(Action? callback, float delay)
+    {
+        var free = _delayRoutines.FindIndex(static r => r is not { IsFinished: false });
+        if (free < 0)
+        {
+            free = _delays.Count;
+            _delays.Add(new DelayedCall());
+            _delayRoutines.Add(null);
+        }
+
+        _delayRoutines[free] = StartRoutine(_delays[free].Set(callback, delay), _delayRoutines[free]);
+    }
 
     protected override void OnStart()
     {
@@ -231,11 +246,5 @@ public class ProBehaviour : BaseStateMachine
         StopNavigationAgent();
         _fieldOfView.Enabled = false;
         Enabled = false;
-    }
-
-    private IEnumerator DelayRoutine(Action? callback, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        callback?.Invoke();
     }
 }

@@ -256,4 +256,40 @@ public class FieldOfViewTests
         Assert.True(Vector3.Distance(Vector3.UnitX, f.View.DirFromAngle(0f, false)) < 1e-5f);
         Assert.True(Vector3.Distance(-Vector3.UnitZ, f.View.DirFromAngle(90f, false)) < 1e-5f);
     }
+
+    /// <summary>
+    /// The Pro comes, long after its start, into a ring of thin posts: the cone has more points than it
+    /// ever had (two edges at each post) and is still drawn without allocating.
+    /// </summary>
+    [Fact]
+    public void TheCone_MeetingMoreEdgesThanEverBefore_AllocatesNothing()
+    {
+        static long FramesInTheRing()
+        {
+            using var w = new TestWorld(buildScenes: 4);
+            var f = new ProFixture(w);
+            var ring = new Vector3(0f, 0f, 20f);
+            for (var i = 0; i < 60; i++)
+            {
+                var (s, c) = MathF.SinCos(i * 6f * Mathx.Deg2Rad);
+                f.Obstacle(ring + new Vector3(s * 1.5f, 0.5f, c * 1.5f), new Vector3(0.08f, 1f, 0.08f));
+            }
+
+            f.Build(Vector3.Zero, Route(f), behaviour: false);
+            f.Steps(5);
+            var open = f.View.ViewMesh.VertexCount;
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.View.Transform.Position = ring;
+            f.Steps(5);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(f.View.ViewMesh.VertexCount > open + 200, $"{f.View.ViewMesh.VertexCount} vertices in the ring, {open} in the open");
+            Assert.Empty(f.Heard);
+            return bytes;
+        }
+
+        // The first world only runs the code once, so the runtime's one-off work does not count.
+        _ = FramesInTheRing();
+        Assert.Equal(0, FramesInTheRing());
+    }
 }
