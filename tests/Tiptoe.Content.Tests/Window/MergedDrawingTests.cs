@@ -18,16 +18,16 @@ public sealed partial class MergedDrawingTests : IDisposable
     public void Dispose() => _data.Dispose();
 
     /// <summary>
-    /// The scenes and the share of pixels that may differ. The first house has a translucent prank
-    /// ring lying in the plane of the sofa's seat: where two surfaces share a depth, the last bit of
-    /// rounding decides which shows, and merged vertices round differently. Elsewhere next to nothing
-    /// may differ; a missing or misplaced shape of 25 pixels square is already more than that.
+    /// The scenes and the share of pixels that may differ: next to nothing, the few pixels along the
+    /// seams where a wall meets the floor, where merged vertices round differently (the first house
+    /// shows some 0.015%). A missing or misplaced shape of 25 pixels square is already more than that,
+    /// and so is a flat mark lying in the plane of the rug under it, where rounding decides which shows.
     /// </summary>
     public static TheoryData<string, double> Scenes => new()
     {
         { "scenes/demo", 0.0005 },
         { "scenes/flat", 0.0005 },
-        { "scenes/house1", 0.004 },
+        { "scenes/house1", 0.0005 },
     };
 
     [WindowTheory]
