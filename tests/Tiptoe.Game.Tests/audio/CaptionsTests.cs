@@ -61,6 +61,21 @@ public class CaptionsTests
     }
 
     [Theory]
+    [InlineData("en", "[hammer knocks]")]
+    [InlineData("ru", "[стук молотка]")]
+    public void ThePro_LeavingItsWorkbench_IsCaptionedAsItsHammer_NotAsAFall(string language, string text)
+    {
+        using var w = new TestWorld();
+        var (_, view) = Start(w, language);
+        var bench = w.Build("""{ "prefab": "prefabs/house/workbench" }""").GetComponent<InteractionObject>();
+
+        bench.OnProExit();
+        w.Frames(1);
+
+        Assert.Equal(new[] { text }, view.ShownLines());
+    }
+
+    [Theory]
     [InlineData("click1")]
     [InlineData("increaseDigital")]
     [InlineData("menuMusic")]
