@@ -72,10 +72,7 @@ public sealed class ParticleEffect : Behaviour
         _emitDebt = 0f;
         _playTime = 0f;
         _random.Reseed(seed);
-        if (_particles.Length != Math.Max(0, maxParticles))
-        {
-            _particles = new Particle[Math.Max(0, maxParticles)];
-        }
+        EnsureArray();
 
         for (var i = 0; i < burst; i++)
         {
@@ -121,6 +118,14 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
+    private void EnsureArray()
+    {
+        if (_particles.Length != Math.Max(0, maxParticles))
+        {
+            _particles = new Particle[Math.Max(0, maxParticles)];
+        }
+    }
+
     private void Emit()
     {
         if (_count >= _particles.Length || lifetime <= 0f)
@@ -142,6 +147,9 @@ public sealed class ParticleEffect : Behaviour
         p.Size = size;
         p.Color = startColor;
     }
+
+    /// <summary>Makes the particle array when the scene is activated rather than when the effect first shows.</summary>
+    internal override void Preload() => EnsureArray();
 
     protected override void OnEnable()
     {

@@ -40,6 +40,15 @@ public abstract class Component
     }
 
     /// <summary>
+    /// Called once when the scene the component is in is activated, on inactive objects too, before any
+    /// object comes alive: the place for the work a component would otherwise do the first time it is
+    /// used in play (binding, buffers), so that using it later allocates nothing.
+    /// </summary>
+    internal virtual void Preload()
+    {
+    }
+
+    /// <summary>
     /// Copies this component's content-settable state onto <paramref name="copy"/>; used when a
     /// template is cloned. The default copies fields by reflection.
     /// </summary>

@@ -94,6 +94,11 @@ public sealed class SceneRegistry
         _loaded.Add(scene);
         Active = scene;
         scene.IsLive = true;
+        foreach (var root in scene.Roots)
+        {
+            Preload(root);
+        }
+
         foreach (var root in scene.Roots.ToArray())
         {
             if (!root.IsDestroyed)
@@ -130,6 +135,26 @@ public sealed class SceneRegistry
                 op.IsDone = true;
                 return;
             }
+        }
+    }
+
+    private static void Preload(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            try
+            {
+                c.Preload();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Exception preloading {c.GetType().Name} on {obj.Path}: {e}");
+            }
+        }
+
+        foreach (var child in obj.Children)
+        {
+            Preload(child);
         }
     }
 

@@ -93,6 +93,15 @@ public sealed class SequenceDirector : Behaviour
 
     public void Resume() => IsPaused = false;
 
+    /// <summary>Binds the tracks when the scene is activated, so the first play allocates nothing for them.</summary>
+    internal override void Preload()
+    {
+        if (sequence != null)
+        {
+            Bind();
+        }
+    }
+
     protected override void OnEnable()
     {
         GameLoop.Current?.GetSystem<SequenceSystem>().Add(this);

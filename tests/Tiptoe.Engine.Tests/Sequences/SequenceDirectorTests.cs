@@ -322,4 +322,27 @@ public class SequenceDirectorTests
         Assert.Equal(18, s.Pro.Ticks);
         Assert.Equal(0, bytes);
     }
+
+    /// <summary>A cutscene waiting switched off in a scene is bound when the scene is activated, so its first play binds nothing and warns of nothing again.</summary>
+    [Fact]
+    public void ADirectorOfAnActivatedScene_IsBoundThenEvenOnAnInactiveObject()
+    {
+        using var w = new TestWorld();
+        var scene = new Scene("Next");
+        var cutscene = new SceneObject("Cutscene");
+        cutscene.SetActive(false);
+        var director = cutscene.AddComponent<SequenceDirector>();
+        director.sequence = new SequenceAsset { duration = 1f, tracks = { new ActivationTrack { name = "Ghost" } } };
+        scene.AddRoot(cutscene);
+
+        w.Loop.Scenes.Activate(scene);
+
+        Assert.Contains(w.Warnings, m => m.Contains("Cutscene: sequence") && m.Contains("'Ghost' has no binding"));
+        Assert.False(director.IsPlaying);
+        var warned = w.Warnings.Count();
+        director.Play();
+        Assert.Equal(warned, w.Warnings.Count());
+        Assert.True(director.IsPlaying);
+    }
 }
+
