@@ -175,25 +175,26 @@ public class TutorialFlowTests
         bool[] Guides() => new[] { "Banana", "BananaPlace", "Cushion", "CushionPlace" }.Select(g => t.Shown("/Guides/" + g)).ToArray();
 
         Assert.Equal(new[] { true, false, false, false }, Guides());
-        t.Walk(new Vector2(1.9f, -3.4f));
+        t.Walk(new Vector2(-3.5f, -1.5f));
         t.Take();
         Assert.Equal(new[] { false, true, false, false }, Guides());
 
-        // The cushion from the bedroom while the Pro still works at its bench: its guide is skipped later.
-        t.Walk(new Vector2(2.4f, -2.5f), new Vector2(3.7f, -2.5f), new Vector2(4.3f, -3.6f));
+        // The cushion from the bedroom while the Pro still looks into the fridge: its guide is skipped later.
+        t.Walk(new Vector2(-1.0f, -1.4f), new Vector2(0.3f, -0.6f), new Vector2(0.3f, 0.9f), new Vector2(4.3f, 0.9f), new Vector2(4.3f, -0.6f), new Vector2(2.8f, -0.9f), new Vector2(2.4f, -3.0f));
         t.Take();
-        t.Walk(new Vector2(3.7f, -2.5f), new Vector2(2.2f, -2.5f), new Vector2(0f, -1.4f), new Vector2(0f, 0.3f), new Vector2(-1f, 0.3f), new Vector2(-2.05f, 1.6f));
+        t.Walk(new Vector2(2.8f, -0.9f), new Vector2(4.3f, -0.6f), new Vector2(4.3f, 0.9f), new Vector2(-0.4f, 2.0f));
         t.SetPrank("/Pranks/BananaPrank");
         Assert.Equal(new[] { false, false, false, true }, Guides());
-        t.Hide(new Vector2(-3.8f, 1.6f), new Vector2(-5.6f, 3.2f), new Vector2(-5.6f, 3.95f));
+        var toTheWardrobe = new[] { new Vector2(0.3f, 0.9f), new Vector2(0.3f, -0.6f), new Vector2(-1.0f, -1.4f), new Vector2(-2.4f, -1.4f), new Vector2(-2.4f, -0.5f) };
+        t.Hide(toTheWardrobe);
 
         Assert.True(t.Drive.Until(() => t.Heard.Count > 0, 40f), "no cutscene: " + t.Where);
         Assert.Equal("/Pranks/BananaPrank", t.Heard[0]);
         Assert.True(t.Drive.Until(() => t.Pro.CurrentState is InteractionState s && s.interactionObject?.SceneObject.Path == "/Bedroom/Bed", 60f), "the Pro never went to bed: " + t.Where);
-        t.Walk(new Vector2(-5.6f, 3.2f), new Vector2(-6.85f, 0.1f));
+        t.Walk(new Vector2(-2.4f, -1.4f), new Vector2(-1.0f, -1.4f), new Vector2(0.3f, -0.6f), new Vector2(0.3f, 0.9f), new Vector2(1.9f, 2.3f));
         t.SetPrank("/Pranks/WhoopeePrank");
         Assert.Equal(new[] { false, false, false, false }, Guides());
-        t.Walk(new Vector2(-5.6f, 3.2f), new Vector2(-5.6f, 3.95f));
+        t.Hide(toTheWardrobe);
 
         t.WaitForTheWin(90f);
         Assert.Equal(new[] { "/Pranks/BananaPrank", "/Pranks/WhoopeePrank", "win" }, t.Heard);
