@@ -90,7 +90,7 @@ internal static class RunRecording
         return new InputRecordingHeader(scene, start);
     }
 
-    private static string SceneOf(GameSession session) => Plain(session.ActiveScene!.Path);
+    private static string SceneOf(GameSession session) => Plain(session.ActiveScene?.Path ?? session.StoppedAt ?? string.Empty);
 
     private static bool SameScene(string a, string b) => string.Equals(Plain(a), Plain(b), StringComparison.Ordinal);
 

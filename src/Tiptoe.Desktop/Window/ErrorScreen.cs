@@ -5,24 +5,31 @@ namespace Tiptoe.Desktop.Window;
 
 /// <summary>
 /// What the window shows in place of the game when a scene it went on to could not be loaded: a title
-/// and each error (file, object path, message), wrapped to the window's width and sized by its height.
+/// naming the scene, each error (file, object path, message), wrapped to the window's width and sized
+/// by its height, and how to go on once the files are mended.
 /// </summary>
 internal sealed class ErrorScreen
 {
-    private const string Title = "A scene could not be loaded";
-    private const string Footer = "Fix the content and start again. --validate lists every error. Ctrl+Q quits.";
+    private const string Footer = "Fix the files and press F5 to load the scene again. --validate lists every error. Ctrl+Q quits.";
+    private const string WatchedFooter = "Fix the files and save them (or press F5) to load the scene again. --validate lists every error. Ctrl+Q quits.";
     private static readonly Color Backdrop = new(36, 20, 24, 255);
     private static readonly Color TitleColor = new(255, 120, 110, 255);
     private static readonly Color LineColor = new(240, 236, 230, 255);
 
     private readonly FontLibrary _fonts;
+    private readonly string _title;
+    private readonly string _footer;
     private readonly IReadOnlyList<string> _errors;
     private readonly List<string> _wrapped = new();
     private int _wrappedWidth = -1;
 
-    public ErrorScreen(FontLibrary fonts, IReadOnlyList<string> errors)
+    /// <param name="scene">The content path of the scene that could not be loaded, when known.</param>
+    /// <param name="watched">Whether a save of the content reloads by itself (--watch).</param>
+    public ErrorScreen(FontLibrary fonts, string? scene, IReadOnlyList<string> errors, bool watched)
     {
         _fonts = fonts;
+        _title = scene == null ? "A scene could not be loaded" : $"The scene {scene} could not be loaded";
+        _footer = watched ? WatchedFooter : Footer;
         _errors = errors;
     }
 
@@ -34,7 +41,7 @@ internal sealed class ErrorScreen
         var font = _fonts.Get(size);
         var titleFont = _fonts.Get(size * 3 / 2);
         var y = margin;
-        Raylib.DrawTextEx(titleFont, Title, new Vector2(margin, y), size * 3 / 2, 0f, TitleColor);
+        Raylib.DrawTextEx(titleFont, _title, new Vector2(margin, y), size * 3 / 2, 0f, TitleColor);
         y += size * 3f;
         if (_wrappedWidth != width)
         {
@@ -53,7 +60,7 @@ internal sealed class ErrorScreen
             y += size * 1.35f;
         }
 
-        Raylib.DrawTextEx(font, Footer, new Vector2(margin, height - 2f * size), size, 0f, TitleColor);
+        Raylib.DrawTextEx(font, _footer, new Vector2(margin, height - 2f * size), size, 0f, TitleColor);
     }
 
     /// <summary>Breaks each error at spaces or slashes so that it fits into <paramref name="wrapped"/>; continuation lines are indented.</summary>

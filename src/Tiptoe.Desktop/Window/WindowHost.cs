@@ -50,7 +50,10 @@ internal static class WindowHost
         // are made, which takes the display as long again; the first frame waits for the slower of the two.
         var starting = Task.Run(() =>
         {
-            var started = GameSession.Start(options.SessionOptions());
+            // A first scene with errors waits on the error screen for its files to be mended.
+            var sessionOptions = options.SessionOptions();
+            sessionOptions.WaitForMendedFirstScene = true;
+            var started = GameSession.Start(sessionOptions);
             StartupTimeline.Mark("session started");
 
             // The drawn sprites are rasterised while the window opens, not in the first frame.
@@ -197,7 +200,7 @@ internal static class WindowHost
                 var now = clock.Elapsed.TotalSeconds;
                 var frameSeconds = _options.FixedFrameSeconds ? _options.FrameSeconds : (float)Math.Min(now - last, MaxFrameSeconds);
                 last = now;
-                if (_bot is { Result: null })
+                if (_bot is { Result: null } && _session.LoadErrors.Count == 0)
                 {
                     // The bot holds the player's keys; the window's own keys (F3, F11, F12) stay the person's.
                     _planClock.Start();
@@ -226,21 +229,38 @@ internal static class WindowHost
                     _session.RequestReload();
                 }
 
+                if (_errorScreen != null && _session.ReloadIfAsked())
+                {
+                    // Stopped at a scene that could not be loaded: F5 or a watched save tries it again.
+                    if (_session.LoadErrors.Count == 0)
+                    {
+                        _errorScreen = null;
+                        FollowReloads(now);
+                    }
+                    else
+                    {
+                        ShowErrorScreen();
+                    }
+                }
+
                 if (_errorScreen == null)
                 {
-                    _session.Tick(frameSeconds);
-                    if (frames == 0)
+                    if (_session.LoadErrors.Count == 0)
                     {
-                        StartupTimeline.Mark("first tick");
+                        _session.Tick(frameSeconds);
+                        if (frames == 0)
+                        {
+                            StartupTimeline.Mark("first tick");
+                        }
+
+                        FollowReloads(now);
+                        _audio?.Update();
                     }
 
-                    FollowReloads(now);
-                    _audio?.Update();
                     if (_session.LoadErrors.Count > 0)
                     {
                         // The game cannot go on to a scene that failed to load; it stops and says why.
-                        Program.ReportLoadErrors(_session.LoadErrors, Console.Error);
-                        _errorScreen = new ErrorScreen(_fonts, _session.LoadErrors);
+                        ShowErrorScreen();
                     }
                 }
 
@@ -317,6 +337,14 @@ internal static class WindowHost
             }
 
             Raylib.PollInputEvents();
+        }
+
+        /// <summary>The errors that stop the game, on the console and in place of the game; the reload notice has nothing to add to them.</summary>
+        private void ShowErrorScreen()
+        {
+            Program.ReportLoadErrors(_session.LoadErrors, Console.Error);
+            _errorScreen = new ErrorScreen(_fonts, _session.StoppedAt, _session.LoadErrors.ToArray(), _session.Watcher != null);
+            _reloadFailuresSeen = _session.ReloadFailures;
         }
 
         /// <summary>After a reload the textures and font made of changed files are made again; the notice says how it went.</summary>

@@ -14,6 +14,10 @@ public sealed class AudioMixer : Asset
 
     public List<AudioMixerParameter> parameters = new();
 
+    // What the game set by name (the player's mutes and volumes) outlives an edit of the mixer's file.
+    [RuntimeState]
+    private readonly Dictionary<string, float> _setByGame = new(StringComparer.Ordinal);
+
     /// <summary>Sets the exposed parameter <paramref name="name"/> to <paramref name="decibels"/>; false (and nothing changes) when there is none.</summary>
     public bool SetFloat(string name, float decibels)
     {
@@ -24,6 +28,7 @@ public sealed class AudioMixer : Asset
         }
 
         p.value = decibels;
+        _setByGame[name] = decibels;
         return true;
     }
 
@@ -50,6 +55,18 @@ public sealed class AudioMixer : Asset
         }
 
         return null;
+    }
+
+    /// <summary>The values the game set come back over the file's, on the parameters the file still has.</summary>
+    protected internal override void OnReloaded()
+    {
+        foreach (var (name, decibels) in _setByGame)
+        {
+            if (Find(name) is { } p)
+            {
+                p.value = decibels;
+            }
+        }
     }
 
     protected internal override void OnLoaded(IList<string> errors)

@@ -15,5 +15,13 @@ public abstract class Asset
     {
     }
 
+    /// <summary>
+    /// Called after the asset's file was read again while the game runs and its new values moved in,
+    /// fields marked <see cref="RuntimeStateAttribute"/> kept: fit what the game set to the new content here.
+    /// </summary>
+    protected internal virtual void OnReloaded()
+    {
+    }
+
     public override string ToString() => string.IsNullOrEmpty(AssetPath) ? GetType().Name : $"{GetType().Name} {AssetPath}";
 }

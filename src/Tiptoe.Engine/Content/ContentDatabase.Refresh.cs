@@ -77,6 +77,7 @@ public sealed partial class ContentDatabase
             if (held.GetType() == asset.GetType())
             {
                 TakeOver(held, asset);
+                held.OnReloaded();
             }
             else
             {
@@ -193,14 +194,20 @@ public sealed partial class ContentDatabase
         _missingAssets.Clear();
     }
 
-    /// <summary>Moves every field of <paramref name="fresh"/> into <paramref name="held"/>, which becomes the asset as now read.</summary>
+    /// <summary>
+    /// Moves every field of <paramref name="fresh"/> into <paramref name="held"/>, which becomes the asset as
+    /// now read; what the running game set (<see cref="RuntimeStateAttribute"/>) stays.
+    /// </summary>
     private static void TakeOver(Asset held, Asset fresh)
     {
         for (var type = held.GetType(); type != null && type != typeof(object); type = type.BaseType)
         {
             foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                field.SetValue(held, field.GetValue(fresh));
+                if (!field.IsDefined(typeof(RuntimeStateAttribute), inherit: true))
+                {
+                    field.SetValue(held, field.GetValue(fresh));
+                }
             }
         }
     }

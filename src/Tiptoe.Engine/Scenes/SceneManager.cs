@@ -22,6 +22,13 @@ public static class SceneManager
     public static SceneLoadOperation LoadSceneAsync(int buildIndex, bool allowActivation = true) =>
         Registry.LoadAsync(buildIndex, allowActivation);
 
+    /// <summary>Starts a background load of a scene file outside the build (a content path), replacing all loaded scenes when activated.</summary>
+    public static SceneLoadOperation LoadSceneAsync(string path, bool allowActivation = true) =>
+        Registry.LoadAsync(path, allowActivation);
+
+    /// <summary>The build index of the build's scene at that content path; -1 when it is not in the build.</summary>
+    public static int BuildIndexOf(string path) => Registry.BuildIndexOf(path);
+
     /// <summary>Loads a scene of the build; the switch happens at this frame's scene-activation point.</summary>
     public static void LoadScene(int buildIndex) => Registry.LoadAsync(buildIndex);
 

@@ -41,6 +41,12 @@ public sealed class SceneRegistry
         _build.AddRange(entries);
     }
 
+    /// <summary>
+    /// Builds a scene file outside the build from its content path, with build index -1 (a scene opened
+    /// from its file); whoever owns the content sets it. Null: no file outside the build can be loaded.
+    /// </summary>
+    public Func<string, Scene>? FileLoader { get; set; }
+
     /// <summary>Starts loading the scene at <paramref name="buildIndex"/>; it replaces every loaded scene at the first scene-activation point after <see cref="SceneLoadOperation.AllowActivation"/> is set.</summary>
     public SceneLoadOperation LoadAsync(int buildIndex, bool allowActivation = true)
     {
@@ -52,13 +58,63 @@ public sealed class SceneRegistry
             return op;
         }
 
+        var entry = _build[buildIndex];
+        return Start(op, entry.Path, () => entry.Build(buildIndex));
+    }
+
+    /// <summary>
+    /// Starts loading the scene file at <paramref name="path"/> (a content path) through <see cref="FileLoader"/>,
+    /// outside the build, as <see cref="LoadAsync(int, bool)"/> does for a scene of the build.
+    /// </summary>
+    public SceneLoadOperation LoadAsync(string path, bool allowActivation = true)
+    {
+        var op = new SceneLoadOperation(-1, allowActivation);
+        if (FileLoader is not { } load)
+        {
+            Log.Error($"Scene {path} could not be loaded: no scene files outside the build can be loaded here");
+            op.Failed = true;
+            return op;
+        }
+
+        return Start(op, path, () => load(path));
+    }
+
+    /// <summary>The build index of the build's scene at the content path <paramref name="path"/> ("scenes/menu", with or without ".scene.json"); -1 when the build has none.</summary>
+    public int BuildIndexOf(string path)
+    {
+        var key = ScenePathKey(path);
+        for (var i = 0; i < _build.Count; i++)
+        {
+            if (string.Equals(ScenePathKey(_build[i].Path), key, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static string ScenePathKey(string path)
+    {
+        const string suffix = ".scene.json";
+        var key = path.Replace('\\', '/').TrimStart('/');
+        while (key.StartsWith("./", StringComparison.Ordinal))
+        {
+            key = key[2..];
+        }
+
+        return key.EndsWith(suffix, StringComparison.Ordinal) ? key[..^suffix.Length] : key;
+    }
+
+    private SceneLoadOperation Start(SceneLoadOperation op, string path, Func<Scene> build)
+    {
         try
         {
-            op.Scene = _build[buildIndex].Build(buildIndex);
+            op.Scene = build();
         }
         catch (Exception e)
         {
-            Log.Error($"Scene {_build[buildIndex].Path} could not be loaded: {e.Message}");
+            Log.Error($"Scene {path} could not be loaded: {e.Message}");
             op.Failed = true;
             return op;
         }

@@ -32,19 +32,23 @@ public sealed class GameSession : IDisposable
     /// <summary>The audio manager that a run gets when its first scene brings none (a scene opened directly).</summary>
     public const string AudioManagerPrefab = "prefabs/audio-manager";
 
-    private readonly List<string> _loadErrors;
+    private readonly SceneLoadFailures _failures;
     private readonly List<string> _reloadErrors = new();
     private readonly ContentWatcher? _watcher;
     private volatile bool _reloadRequested;
     private bool _disposed;
 
-    private GameSession(GameSessionOptions options, GameLoop loop, string dataFolder, ContentDatabase content, List<string> loadErrors)
+    // The first scene could not be loaded: the start of the game in it waits until a reload loads it.
+    private bool _firstSceneMissing;
+
+    private GameSession(GameSessionOptions options, GameLoop loop, string dataFolder, ContentDatabase content, SceneLoadFailures failures, bool firstSceneMissing)
     {
         Options = options;
         Loop = loop;
         DataFolder = dataFolder;
         Content = content;
-        _loadErrors = loadErrors;
+        _failures = failures;
+        _firstSceneMissing = firstSceneMissing;
         if (options.Watch)
         {
             _watcher = new ContentWatcher(content.Root, clock: options.WatchClock);
@@ -67,11 +71,15 @@ public sealed class GameSession : IDisposable
     public Scene? ActiveScene => Loop.Scenes.Active;
 
     /// <summary>
-    /// Why a scene of the build the game went on to could not be loaded (each line a file, an object path
-    /// and a message); empty while every load has worked. The game cannot go on from such a failure: the
-    /// old scene would wait for the new one forever, so the host shows these lines and the run fails.
+    /// Why a scene the game went on to could not be loaded (each line a file, an object path and a
+    /// message); empty while every load has worked. The game cannot go on from such a failure: the old
+    /// scene would wait for the new one forever, so the host shows these lines and the run fails, unless
+    /// a <see cref="Reload"/> after the files were mended loads that scene (see <see cref="StoppedAt"/>).
     /// </summary>
-    public IReadOnlyList<string> LoadErrors => _loadErrors;
+    public IReadOnlyList<string> LoadErrors => _failures.Errors;
+
+    /// <summary>The content path of the scene that could not be loaded while <see cref="LoadErrors"/> has lines; null otherwise.</summary>
+    public string? StoppedAt => _failures.Errors.Count > 0 ? _failures.Path : null;
 
     /// <summary>
     /// Why the last reload could not be made (each line a file, an object path and a message); empty when
@@ -114,14 +122,17 @@ public sealed class GameSession : IDisposable
         StartServices(options, dataFolder, content);
         StartupTimeline.Mark("services started");
         var loop = new GameLoop();
-        var loadErrors = new List<string>();
+        var failures = new SceneLoadFailures();
         try
         {
             LayerTable.Current = content.ReadLayers();
-            loop.Scenes.SetBuildList(content.ReadBuildList().Select(e => Watched(e, loadErrors)));
+            loop.Scenes.SetBuildList(content.ReadBuildList().Select(e => Watched(e, failures)));
+            loop.Scenes.FileLoader = path => failures.Noted(path, -1, () => content.LoadScene(path));
+            string path;
+            int index;
             if (options.SceneFile != null)
             {
-                loop.Scenes.Activate(content.LoadScene(SceneFilePath(content, options.SceneFile)));
+                (path, index) = (SceneFilePath(content, options.SceneFile), -1);
             }
             else
             {
@@ -131,35 +142,26 @@ public sealed class GameSession : IDisposable
                     throw new GameSessionStartException($"--scene {options.Scene}: the build has {count} scene{(count == 1 ? string.Empty : "s")} (see content/build.json)");
                 }
 
-                // The build entry throws the loader's own exception, which names every error, so the
-                // registry's generic failure is bypassed here.
-                loop.Scenes.Activate(loop.Scenes.BuildList[options.Scene].Build(options.Scene));
+                (path, index) = (loop.Scenes.BuildList[options.Scene].Path, options.Scene);
             }
 
+            Scene first;
+            try
+            {
+                // The loader's own exception names every error, so the registry's generic failure is bypassed here.
+                first = content.LoadScene(path, index);
+            }
+            catch (ContentLoadException e) when (options.WaitForMendedFirstScene)
+            {
+                failures.Note(path, index, e);
+                Log.Error($"The first scene {path} could not be loaded; the game starts in it once a reload finds it mended");
+                return new GameSession(options, loop, dataFolder, content, failures, firstSceneMissing: true);
+            }
+
+            loop.Scenes.Activate(first);
             StartupTimeline.Mark("first scene activated");
-            // Every scene may play a sound, so the kept audio manager exists before any behaviour asks for it.
-            if (SceneManager.FindObjectOfType<AudioManager>() == null)
-            {
-                SceneObject.Instantiate(content.LoadPrefab(AudioManagerPrefab));
-            }
-
-            StartupTimeline.Mark("audio manager made");
-            var scene = loop.Scenes.Active!;
-            Log.Info($"Started in scene {scene.Name} (build index {scene.BuildIndex}), data in {dataFolder}");
-
-            // From the start-up scene, start-up goes on to the first real scene; a scene opened
-            // directly (a level, a playground) gets the same services and stays.
-            if (options.SceneFile == null && options.Scene == 0)
-            {
-                Bootstrapper.Initiailze();
-            }
-            else
-            {
-                Bootstrapper.InitializeWithoutSceneChange();
-            }
-
-            StartupTimeline.Mark("bootstrapper started");
-            return new GameSession(options, loop, dataFolder, content, loadErrors);
+            StartGameInFirstScene(options, content, dataFolder);
+            return new GameSession(options, loop, dataFolder, content, failures, firstSceneMissing: false);
         }
         catch
         {
@@ -169,26 +171,37 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>A build entry that notes why its scene could not be built before the scene registry logs it.</summary>
-    private static SceneBuildEntry Watched(SceneBuildEntry entry, List<string> loadErrors) => entry with
+    /// <summary>The audio manager when the scene brings none, then the game's start-up, in the first scene once it is active.</summary>
+    private static void StartGameInFirstScene(GameSessionOptions options, ContentDatabase content, string dataFolder)
     {
-        Build = index =>
+        // Every scene may play a sound, so the kept audio manager exists before any behaviour asks for it.
+        if (SceneManager.FindObjectOfType<AudioManager>() == null)
         {
-            try
-            {
-                return entry.Build(index);
-            }
-            catch (ContentLoadException e)
-            {
-                loadErrors.AddRange(e.Errors.Select(x => x.ToString()));
-                throw;
-            }
-            catch (Exception e)
-            {
-                loadErrors.Add($"{entry.Path}: {e.Message}");
-                throw;
-            }
-        },
+            SceneObject.Instantiate(content.LoadPrefab(AudioManagerPrefab));
+        }
+
+        StartupTimeline.Mark("audio manager made");
+        var scene = SceneManager.ActiveScene;
+        Log.Info($"Started in scene {scene.Name} (build index {scene.BuildIndex}), data in {dataFolder}");
+
+        // From the start-up scene, start-up goes on to the first real scene; a scene opened
+        // directly (a level, a playground) gets the same services and stays.
+        if (options.SceneFile == null && options.Scene == 0)
+        {
+            Bootstrapper.Initiailze();
+        }
+        else
+        {
+            Bootstrapper.InitializeWithoutSceneChange();
+        }
+
+        StartupTimeline.Mark("bootstrapper started");
+    }
+
+    /// <summary>A build entry that notes why its scene could not be built before the scene registry logs it.</summary>
+    private static SceneBuildEntry Watched(SceneBuildEntry entry, SceneLoadFailures failures) => entry with
+    {
+        Build = index => failures.Noted(entry.Path, index, () => entry.Build(index)),
     };
 
     /// <summary>The engine's services of the running game, over the data folder and the content.</summary>
@@ -301,6 +314,17 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame of <paramref name="frameSeconds"/>, after a reload when one was asked for or the watched content changed.</summary>
     public void Tick(float frameSeconds)
     {
+        ReloadIfAsked();
+        Loop.Tick(frameSeconds);
+    }
+
+    /// <summary>
+    /// Reloads when one was asked for (<see cref="RequestReload"/>) or the watched content changed, as
+    /// <see cref="Tick"/> does before its frame; for a host that stopped ticking at <see cref="LoadErrors"/>.
+    /// </summary>
+    /// <returns>Whether a reload was made (worked or failed).</returns>
+    public bool ReloadIfAsked()
+    {
         if (_watcher != null && _watcher.TakeBurst(out var files))
         {
             Log.Info($"Content changed ({string.Join(", ", files.Take(5))}{(files.Count > 5 ? ", ..." : string.Empty)}); reloading");
@@ -308,14 +332,16 @@ public sealed class GameSession : IDisposable
         }
 
         // During a scene change (the fade, the start-up's first load) the reload waits for the next
-        // scene and reloads that one: the old scene's controller is what releases the change.
-        if (_reloadRequested && !Loop.Scenes.IsLoading)
+        // scene and reloads that one: the old scene's controller is what releases the change. Stopped
+        // at a scene that could not be loaded, nothing is under way any more.
+        if (!_reloadRequested || (Loop.Scenes.IsLoading && StoppedAt == null))
         {
-            _reloadRequested = false;
-            Reload();
+            return false;
         }
 
-        Loop.Tick(frameSeconds);
+        _reloadRequested = false;
+        Reload();
+        return true;
     }
 
     /// <summary>Asks for a <see cref="Reload"/> before the next frame, or after the scene change under way; safe from any thread.</summary>
@@ -325,16 +351,19 @@ public sealed class GameSession : IDisposable
     /// Loads the active scene again from disk, with the content it uses that changed (assets, prefabs,
     /// sound recipes, layers, the build list, translations), and puts it in place of the running one:
     /// the player is where a fresh load of the scene puts them. What the run keeps stays as it is: the data
-    /// folder (preferences, save, language), the services with the coin bank, and the kept objects such as
-    /// the audio manager. Call between frames.
+    /// folder (preferences, save, language), the services with the coin bank, the kept objects such as
+    /// the audio manager, and what the running game set in assets (the mixer's volumes, the mute flags).
+    /// Stopped at a scene that could not be loaded (<see cref="StoppedAt"/>), it loads that scene instead,
+    /// and the game goes on in it. Call between frames.
     /// </summary>
-    /// <returns>False when the content has errors: they are in <see cref="ReloadErrors"/>, and the scene
-    /// from before runs on with the content it was made of.</returns>
+    /// <returns>False when the content has errors: they are in <see cref="ReloadErrors"/> (and in
+    /// <see cref="LoadErrors"/> while stopped), and the scene from before runs on with the content it was made of.</returns>
     public bool Reload()
     {
-        var scene = ActiveScene;
         _reloadErrors.Clear();
-        if (scene == null)
+        var stopped = StoppedAt != null;
+        var scene = stopped ? (Path: _failures.Path!, BuildIndex: _failures.BuildIndex) : ActiveScene is { } active ? (active.Path, active.BuildIndex) : default;
+        if (scene.Path == null)
         {
             return false;
         }
@@ -362,8 +391,9 @@ public sealed class GameSession : IDisposable
             }
 
             var fresh = Content.LoadScene(scene.Path, scene.BuildIndex);
-            Loop.Scenes.SetBuildList(build.Select(e => Watched(e, _loadErrors)));
+            Loop.Scenes.SetBuildList(build.Select(e => Watched(e, _failures)));
             Localization.Instance.ReplaceLanguages(languages);
+            _failures.Errors.Clear();
             Loop.Scenes.Replace(fresh);
         }
         catch (ContentLoadException e)
@@ -372,14 +402,20 @@ public sealed class GameSession : IDisposable
             return FailReload(e.Errors.Select(x => x.ToString()));
         }
 
+        if (_firstSceneMissing)
+        {
+            _firstSceneMissing = false;
+            StartGameInFirstScene(Options, Content, DataFolder);
+        }
+
         Reloads++;
         ReloadedAssets = refresh.Changed;
-        Log.Info($"Reloaded {scene.Path}{(refresh.Changed.Count > 0 ? $" and {string.Join(", ", refresh.Changed)}" : string.Empty)}");
+        Log.Info($"{(stopped ? "Loaded" : "Reloaded")} {scene.Path}{(refresh.Changed.Count > 0 ? $" and {string.Join(", ", refresh.Changed)}" : string.Empty)}");
         return true;
     }
 
     /// <summary>The errors of the scene's own file, listed beside those of its assets (the scene is only read, never used).</summary>
-    private IEnumerable<string> SceneErrors(Scene scene)
+    private IEnumerable<string> SceneErrors((string Path, int BuildIndex) scene)
     {
         try
         {
@@ -396,6 +432,13 @@ public sealed class GameSession : IDisposable
     private bool FailReload(IEnumerable<string> errors)
     {
         _reloadErrors.AddRange(errors);
+        if (StoppedAt != null)
+        {
+            // Still stopped: what the host shows is now why the scene cannot be loaded as its files stand.
+            _failures.Errors.Clear();
+            _failures.Errors.AddRange(_reloadErrors);
+        }
+
         ReloadFailures++;
         Log.Error("The scene was not reloaded: " + string.Join("; ", _reloadErrors));
         return false;

@@ -19,6 +19,13 @@ public sealed class GameSessionOptions
     /// <summary>The clock the watcher's quiet time is measured on (for tests); the process's monotonic clock when null.</summary>
     internal Func<double>? WatchClock { get; set; }
 
+    /// <summary>
+    /// A first scene with content errors does not stop the start: the session starts without a scene,
+    /// with the errors in <see cref="GameSession.LoadErrors"/>, and the game starts in that scene once a
+    /// reload finds it mended (the window waits so on its error screen). Off, the start throws.
+    /// </summary>
+    public bool WaitForMendedFirstScene { get; set; }
+
     /// <summary>Sends no analytics events.</summary>
     public bool NoAnalytics { get; set; }
 

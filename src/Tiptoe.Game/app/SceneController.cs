@@ -39,10 +39,60 @@ public class SceneController : Behaviour
             return;
         }
 
-        var load = SceneManager.LoadSceneAsync(buldIndex, allowActivation: false);
+        Change(SceneManager.LoadSceneAsync(buldIndex, allowActivation: false));
+    }
+
+    public void LoadLevel(int level) => LoadScene(level + 1);
+
+    /// <summary>
+    /// After an interstitial, the level after this one; after the last level, the menu (there is no
+    /// level beyond it to go to). A scene opened from its file goes on from its place in the build, or
+    /// to the menu when it has none.
+    /// </summary>
+    public void NextLevel()
+    {
+        AdManager.ShowInterstitial();
+        var position = SceneManager.ActiveBuildIndex;
+        if (position < 0)
+        {
+            var path = SceneManager.ActiveScene.Path;
+            position = SceneManager.BuildIndexOf(path);
+            if (position < 0)
+            {
+                Log.Info($"Scene {path} was opened from its file and is not in the build, so there is no next level after it; going to the menu");
+                LoadScene(MENU_INDEX);
+                return;
+            }
+        }
+
+        var next = position + 1;
+        LoadScene(next < GetSceneCount() ? next : MENU_INDEX);
+    }
+
+    /// <summary>After an interstitial, this scene again: by its build index, or from its file when it was opened from one.</summary>
+    public void Restart()
+    {
+        AdManager.ShowInterstitial();
+        var active = SceneManager.ActiveScene;
+        if (active.BuildIndex >= 0)
+        {
+            LoadScene(active.BuildIndex);
+        }
+        else if (_loadOperation == null)
+        {
+            Change(SceneManager.LoadSceneAsync(active.Path, allowActivation: false));
+        }
+    }
+
+    public void GoToMenu() => LoadScene(MENU_INDEX);
+
+    public int GetSceneCount() => SceneManager.SceneCount;
+
+    /// <summary>Fades out over the load, unless it failed: its errors are in the log already, and the player stays where they are instead of behind a black screen.</summary>
+    private void Change(SceneLoadOperation load)
+    {
         if (load.Failed)
         {
-            // Its errors are in the log already; the player stays where they are instead of behind a black screen.
             return;
         }
 
@@ -50,29 +100,6 @@ public class SceneController : Behaviour
         _fading.SetTrigger("FadeIn");
         StartRoutine(ChangeSceneWithDealy());
     }
-
-    public void LoadLevel(int level) => LoadScene(level + 1);
-
-    /// <summary>
-    /// After an interstitial, the level after this one; after the last level, the menu (there is no
-    /// level beyond it to go to).
-    /// </summary>
-    public void NextLevel()
-    {
-        AdManager.ShowInterstitial();
-        var next = SceneManager.ActiveBuildIndex + 1;
-        LoadScene(next < GetSceneCount() ? next : MENU_INDEX);
-    }
-
-    public void Restart()
-    {
-        AdManager.ShowInterstitial();
-        LoadScene(SceneManager.ActiveBuildIndex);
-    }
-
-    public void GoToMenu() => LoadScene(MENU_INDEX);
-
-    public int GetSceneCount() => SceneManager.SceneCount;
 
     private IEnumerator ChangeSceneWithDealy()
     {

@@ -21,8 +21,10 @@ public class AudioManagerSettings : Asset
 
     public AudioMixerGroup? SoundAudioMixerGroup;
 
-    // The manager's mute setters write these directly.
+    // The manager's mute setters write these directly; the player's choice outlives an edit of the file.
+    [RuntimeState]
     internal bool _mutedMusic;
+    [RuntimeState]
     internal bool _mutedSound;
 
     /// <summary>Reads both flags; only a stored 1 means muted.</summary>

@@ -1,3 +1,4 @@
+using Tiptoe.Engine.Audio;
 using Tiptoe.Engine.Content;
 
 namespace Tiptoe.Engine.Tests.Content;
@@ -99,5 +100,37 @@ public sealed class ContentRefreshTests
         Assert.Equal(2, db.LoadPrefab("prefabs/box").GetComponent<Everything>().number);
         Assert.Equal(1, before.GetComponent<Everything>().number);
         Assert.Equal(2, db.Load<TestItemConfig>("items/banana").count);
+    }
+
+    [Fact]
+    public void Refresh_OfAnEditedMixer_KeepsTheVolumesTheGameSet_AndTakesTheFileForTheRest()
+    {
+        using var w = new TestWorld();
+        using var c = new ContentFixture()
+            .Write("assets/mixer.json", """{ "type": "AudioMixer", "parameters": [ { "name": "VolumeMusic", "value": 0 }, { "name": "VolumeSounds", "value": 0 } ] }""")
+            .Write("assets/mixer/Music.json", """{ "type": "AudioMixerGroup", "mixer": "mixer", "exposedVolume": "VolumeMusic" }""");
+        var db = new ContentDatabase(c.Root);
+        var mixer = db.Load<AudioMixer>("mixer");
+        var music = db.Load<AudioMixerGroup>("mixer/Music");
+        Assert.True(mixer.SetFloat("VolumeMusic", AudioMixer.SilenceDecibels));
+        Assert.Equal(0f, music.Gain);
+
+        // The author turns the sounds down, adds a parameter and gives music another default.
+        c.Write("assets/mixer.json", """{ "type": "AudioMixer", "parameters": [ { "name": "VolumeMusic", "value": -3 }, { "name": "VolumeSounds", "value": -6 }, { "name": "VolumeVoices", "value": -12 } ] }""");
+        var refresh = db.Refresh();
+
+        Assert.Empty(refresh.Errors);
+        Assert.Same(mixer, db.Load<AudioMixer>("mixer"));
+        Assert.True(mixer.GetFloat("VolumeMusic", out var musicDb));
+        Assert.Equal(AudioMixer.SilenceDecibels, musicDb);
+        Assert.Equal(0f, music.Gain);
+        Assert.True(mixer.GetFloat("VolumeSounds", out var sounds));
+        Assert.Equal(-6f, sounds);
+        Assert.True(mixer.GetFloat("VolumeVoices", out var voices));
+        Assert.Equal(-12f, voices);
+
+        // Still the game's to change after the reload, and its groups hear it.
+        Assert.True(mixer.SetFloat("VolumeMusic", 0f));
+        Assert.Equal(1f, music.Gain, 3);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiptoe.Engine.Audio;
+using Tiptoe.Engine.Content;
 using Tiptoe.Engine.Controls;
 using Tiptoe.Engine.Numerics;
 using Tiptoe.Engine.Rendering;
@@ -221,6 +222,142 @@ public sealed class GameSessionReloadTests
         Assert.Equal(1, session.Reloads);
         Assert.Equal(1, w.Scene.BuildIndex);
         Assert.Empty(session.ReloadErrors);
+    }
+
+    [Theory]
+    // A level's next level, and the start-up's menu for a player who has played before.
+    [InlineData(4, "scenes/house2", 5)]
+    [InlineData(0, "scenes/menu", 1)]
+    public void AReload_AtASceneTheGameCouldNotGoOnTo_LoadsItOnceItsFileIsMended_AndTheGameGoesOnThere(int start, string broken, int expected)
+    {
+        using var content = new ContentCopy();
+        var file = broken + ".scene.json";
+        var original = content.Read(file);
+        content.Edit(file, "\"objects\": [", "\"objects\": [ {,");
+        using var w = TestWorld.StartGame(new GameSessionOptions { Scene = start, ContentDir = content.Root }, saved: p => p.SetString("key", "{\"id\":\"1\",\"level\":\"1\"}"));
+        var session = w.Session!;
+        w.Frames(2);
+        if (start == 4)
+        {
+            SceneManager.FindObjectOfType<SceneController>()!.NextLevel();
+        }
+
+        Assert.True(w.RunUntil(() => session.LoadErrors.Count > 0, 5f), "the broken scene was never gone on to");
+        var stoppedIn = w.Scene;
+        Assert.Equal(start, stoppedIn.BuildIndex);
+        Assert.Equal(broken, session.StoppedAt);
+        Assert.Contains(session.LoadErrors, e => e.StartsWith(file, StringComparison.Ordinal));
+
+        // Still broken: still stopped, with the errors as the files stand now.
+        content.Edit(file, "[ {,", "[ { \"name\": 3 },");
+        Assert.False(session.Reload());
+        Assert.Equal(broken, session.StoppedAt);
+        Assert.Contains(session.LoadErrors, e => e.StartsWith(file, StringComparison.Ordinal) && e.Contains("name", StringComparison.Ordinal));
+        Assert.DoesNotContain(session.LoadErrors, e => e.Contains("{,", StringComparison.Ordinal));
+        Assert.Same(stoppedIn, w.Scene);
+
+        // F5 in the window asks, and the host that stopped ticking takes it up.
+        content.Write(file, original);
+        session.RequestReload();
+        Assert.True(session.ReloadIfAsked());
+
+        Assert.Empty(session.LoadErrors);
+        Assert.Null(session.StoppedAt);
+        Assert.Equal(expected, w.Scene.BuildIndex);
+        Assert.Equal(1, session.Reloads);
+        w.Frames(30);
+        Assert.Equal(expected, w.Scene.BuildIndex);
+        Assert.Empty(session.LoadErrors);
+    }
+
+    [Fact]
+    public void AFirstSceneWithErrors_WaitsForTheMendedFile_ThenTheWatchedSaveStartsTheGameInIt()
+    {
+        using var content = new ContentCopy();
+        var original = content.Read(Flat);
+        content.Edit(Flat, "\"name\": \"Player\",", "\"name\": \"Player\", \"speed\": 3,");
+        var now = 0.0;
+        using var w = TestWorld.StartGame(new GameSessionOptions { SceneFile = "scenes/flat", ContentDir = content.Root, Watch = true, WatchClock = () => now, WaitForMendedFirstScene = true });
+        var session = w.Session!;
+
+        Assert.Null(session.ActiveScene);
+        Assert.Equal("scenes/flat", session.StoppedAt);
+        Assert.Contains(session.LoadErrors, e => e.StartsWith(Flat, StringComparison.Ordinal) && e.Contains("speed", StringComparison.Ordinal));
+        Assert.False(session.ReloadIfAsked());
+
+        content.Write(Flat, original);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!session.Watcher!.HasChanges && waited.Elapsed.TotalSeconds < 10)
+        {
+            Thread.Sleep(10);
+        }
+
+        Thread.Sleep(100);
+        now = 1.0;
+        Assert.True(session.ReloadIfAsked(), "the save was not taken up");
+
+        Assert.Empty(session.LoadErrors);
+        Assert.Equal("flat", session.ActiveScene!.Name);
+        Assert.NotNull(AudioManager.Instance);
+        var start = Player(w).Transform.Position;
+        w.Hold(Key.W);
+        w.Frames(60);
+        Assert.True(Vector3.Distance(start, Player(w).Transform.Position) > 0.5f, "the player did not walk");
+        Assert.Equal(0, ServiceLocator.GetService<MoneyBank>().GetMoney());
+    }
+
+    [Fact]
+    public void AFirstSceneWithErrors_StopsTheStart_UnlessTheHostWaitsForAMend()
+    {
+        using var content = new ContentCopy();
+        content.Edit(Flat, "\"objects\": [", "\"objects\": [ {,");
+
+        var e = Assert.Throws<ContentLoadException>(() => TestWorld.StartGame(new GameSessionOptions { SceneFile = "scenes/flat", ContentDir = content.Root }));
+
+        Assert.Contains(e.Errors, x => x.File == Flat);
+    }
+
+    [Theory]
+    // The audio manager's settings, the mixer, and both at once.
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Reload_OfEditedAudioAssets_KeepsThePlayersMutes_AndTakesTheNewValues(bool editSettings, bool editMixer)
+    {
+        // A level brings no audio manager of its own: the one kept from before the reload plays on alone.
+        using var content = new ContentCopy();
+        using var w = TestWorld.StartGame(new GameSessionOptions { Scene = 4, ContentDir = content.Root });
+        var manager = AudioManager.Instance!;
+        manager.SetMusicMuted(true);
+        var settings = manager._settings;
+        var mixer = settings.masterMixerGroup!.mixer!;
+        Assert.Equal(0f, settings.MusicAudioMixerGroup!.Gain);
+
+        if (editSettings)
+        {
+            content.Edit("assets/audio/settings.json", "\"musicVolume\": 0.55", "\"musicVolume\": 0.3");
+        }
+
+        if (editMixer)
+        {
+            content.Edit("assets/audio/mixer.json", "{ \"name\": \"VolumeSounds\", \"value\": 0 }", "{ \"name\": \"VolumeSounds\", \"value\": 0 }, { \"name\": \"VolumeVoices\", \"value\": -12 }");
+        }
+
+        Assert.True(w.Session!.Reload(), string.Join("\n", w.Session.ReloadErrors));
+        w.Frames(2);
+
+        Assert.Same(manager, AudioManager.Instance);
+        Assert.True(manager.GetMusicMuted());
+        Assert.False(manager.GetSoundMuted());
+        Assert.Equal(0f, settings.MusicAudioMixerGroup!.Gain);
+        Assert.Equal(1f, settings.SoundAudioMixerGroup!.Gain, 3);
+        Assert.Equal(editSettings ? 0.3f : 0.55f, settings.musicVolume);
+        Assert.Equal(editMixer, mixer.GetFloat("VolumeVoices", out var voices) && voices == -12f);
+        Assert.Equal(1, Preferences.Current.GetInt(AudioManagerSettings.MUSIC_MUTE_KEY));
+
+        // The mute button still works on the new content.
+        manager.SetMusicMuted(false);
+        Assert.Equal(1f, settings.MusicAudioMixerGroup!.Gain, 3);
     }
 
     private static SceneObject Player(TestWorld w) => w.Scene.FindRoot("Player")!;

@@ -15,9 +15,33 @@ public class SceneControllerTests
     private sealed class Level : IDisposable
     {
         public Level(int buildIndex)
+            : this(buildIndex, null)
+        {
+        }
+
+        /// <summary>A scene opened from its file at <paramref name="file"/> (build index -1), as --scene-file opens one.</summary>
+        public Level(string file)
+            : this(-1, file)
+        {
+        }
+
+        private Level(int buildIndex, string? file)
         {
             World = new TestWorld(BuildScenes);
-            World.Loop.Scenes.LoadNow(buildIndex);
+            if (file == null)
+            {
+                World.Loop.Scenes.LoadNow(buildIndex);
+            }
+            else
+            {
+                World.Loop.Scenes.FileLoader = path =>
+                {
+                    Files.Add(path);
+                    return new Scene("file", -1, path);
+                };
+                World.Loop.Scenes.Activate(new Scene("file", -1, file));
+            }
+
             World.Builds.Clear();
             var fade = World.Build("""{ "prefab": "prefabs/ui/fade" }""");
             Controller = fade.GetComponent<SceneController>();
@@ -26,6 +50,9 @@ public class SceneControllerTests
         }
 
         public TestWorld World { get; }
+
+        /// <summary>The scene files loaded from outside the build, in order.</summary>
+        public List<string> Files { get; } = new();
 
         public SceneController Controller { get; }
 
@@ -68,6 +95,49 @@ public class SceneControllerTests
         level.World.Advance(0.1f);
         Assert.NotSame(old, SceneManager.ActiveScene);
         Assert.Equal(to, level.Active);
+    }
+
+    [Theory]
+    // A file of the build goes on from its place there, the last level's to the menu.
+    [InlineData("scenes/scene3", 4)]
+    [InlineData("scenes/scene4.scene.json", 5)]
+    [InlineData("scenes/scene5", 1)]
+    [InlineData("scenes/elsewhere", 1)]
+    public void NextLevel_InASceneOpenedFromItsFile_GoesOnFromItsPlaceInTheBuild_OrToTheMenu(string file, int to)
+    {
+        using var level = new Level(file);
+        var old = SceneManager.ActiveScene;
+
+        level.Controller.NextLevel();
+        Assert.Equal("FadeIn", NextState(level));
+        level.World.Advance(1.05f);
+
+        Assert.Equal(new[] { to }, level.World.Builds);
+        Assert.NotSame(old, SceneManager.ActiveScene);
+        Assert.Equal(to, level.Active);
+        Assert.Equal(file == "scenes/elsewhere", level.World.LogLines.Any(l => l.Message.Contains("scenes/elsewhere was opened from its file and is not in the build", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("scenes/scene3")]
+    [InlineData("scenes/elsewhere")]
+    public void Restart_InASceneOpenedFromItsFile_LoadsThatFileAgain_BehindTheFade(string file)
+    {
+        using var level = new Level(file);
+        var old = SceneManager.ActiveScene;
+
+        level.Controller.Restart();
+        level.Controller.Restart();
+        Assert.Equal("FadeIn", NextState(level));
+        level.World.Advance(0.9f);
+        Assert.Same(old, SceneManager.ActiveScene);
+        level.World.Advance(0.15f);
+
+        Assert.Equal(new[] { file }, level.Files);
+        Assert.Empty(level.World.Builds);
+        Assert.NotSame(old, SceneManager.ActiveScene);
+        Assert.Equal(file, SceneManager.ActiveScene.Path);
+        Assert.Equal(-1, level.Active);
     }
 
     [Theory]
