@@ -143,7 +143,7 @@ internal static class WindowHost
             _session = session;
             _renderer = renderer;
             _fonts = fonts;
-            _reloadNotice = new ReloadNotice(fonts);
+            _reloadNotice = new ReloadNotice(fonts, session.Watcher != null);
             _audio = audio;
             _options = options;
             _frameLimit = _options.FrameLimit(_options.Screenshot != null || _options.CaptureDraws != null ? DefaultScreenshotFrames : null);
@@ -235,7 +235,7 @@ internal static class WindowHost
                     if (_session.LoadErrors.Count == 0)
                     {
                         _errorScreen = null;
-                        FollowReloads(now);
+                        FollowReloads(now, loaded: true);
                     }
                     else
                     {
@@ -348,14 +348,15 @@ internal static class WindowHost
         }
 
         /// <summary>After a reload the textures and font made of changed files are made again; the notice says how it went.</summary>
-        private void FollowReloads(double now)
+        /// <param name="loaded">Whether the game had stopped at the scene now shown, which was never shown before.</param>
+        private void FollowReloads(double now, bool loaded = false)
         {
             if (_session.Reloads != _reloadsSeen)
             {
                 _reloadsSeen = _session.Reloads;
                 _renderer.ContentReloaded(_session.Content, _session.ReloadedAssets);
                 _fonts.ReloadIfChanged();
-                _reloadNotice.Reloaded(_session.ActiveScene?.Path ?? "the scene", now);
+                _reloadNotice.Reloaded(_session.ActiveScene?.Path ?? "the scene", _session.ReloadedAssets, loaded, now);
             }
 
             if (_session.ReloadFailures != _reloadFailuresSeen)
