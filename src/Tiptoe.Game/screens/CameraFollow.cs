@@ -17,6 +17,12 @@ public class CameraFollow : Behaviour
 {
     private const float ZOOM_FOV = 15f;
 
+    // How far before a wall the catch view stops, farther than the camera's near plane.
+    private const float WALL_CLEARANCE = 0.2f;
+
+    // How far in front of the player the Pro holds it: its volume meets the catch sphere of a player it chases there.
+    private const float CATCH_REACH = 0.9f;
+
     [Editable]
     private PlayerBehaviour _player = null!;
 
@@ -162,17 +168,66 @@ public class CameraFollow : Behaviour
         StopMoves();
         _camera.fieldOfView = _initialFOV;
         _isFollow = false;
-        var from = _target.Position;
-        var to = _gameOverPosition.Position;
-        var distance = Vector3.Distance(from, to);
-        var position = to;
-        if (distance > 0f && Physics.Raycast(from, (to - from) / distance, distance, _obstacleLayer, out var hit))
+
+        // The viewpoint lies in the caught player's frame, to one side of the catch. A wall on that side
+        // would stand between the camera and the catch, so the same view from the other side (mirrored
+        // across the player's forward axis) is taken when its lines are the clearer. The lines run from
+        // above the player and above the Pro in front of it, at the viewpoint's height: the height the
+        // camera looks across from, so a camera brought nearer still looks down on the heads it shows.
+        var forward = _target.TransformDirection(Vector3.UnitZ) with { Y = 0f };
+        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var side = Vector3.Cross(Vector3.UnitY, forward);
+        var position = _gameOverPosition.Position;
+        var rotation = _gameOverPosition.Rotation;
+        var offset = position - _target.Position;
+        var overPlayer = _target.Position + (Vector3.UnitY * offset.Y);
+        var overPro = overPlayer + (forward * CATCH_REACH);
+        var clear = MathF.Min(ClearShare(overPlayer, position), ClearShare(overPro, position));
+        if (clear < 1f)
         {
-            position = hit.Point;
+            var mirrored = position - (side * (2f * Vector3.Dot(offset, side)));
+            var mirroredClear = MathF.Min(ClearShare(overPlayer, mirrored), ClearShare(overPro, mirrored));
+            if (mirroredClear > clear + 0.01f)
+            {
+                position = mirrored;
+
+                // The rotation reflected in the upright plane along the player's forward axis.
+                var axis = new Vector3(rotation.X, rotation.Y, rotation.Z);
+                rotation = new Quaternion((side * (2f * Vector3.Dot(axis, side))) - axis, rotation.W);
+            }
+
+            position = StandBeforeObstacle(overPlayer, position);
         }
 
         Transform.Position = position;
-        Transform.Rotation = _gameOverPosition.Rotation;
+        Transform.Rotation = rotation;
+    }
+
+    /// <summary>The share of the line from <paramref name="from"/> to <paramref name="to"/> before its first obstacle.</summary>
+    private float ClearShare(Vector3 from, Vector3 to)
+    {
+        var distance = Vector3.Distance(from, to);
+        return distance > 0f && Physics.Raycast(from, (to - from) / distance, distance, _obstacleLayer, out var hit)
+            ? hit.Distance / distance
+            : 1f;
+    }
+
+    /// <summary>
+    /// <paramref name="to"/>, or when an obstacle stands on the line to it from <paramref name="from"/>,
+    /// the point just before that obstacle, so that the camera's near plane does not cut into it.
+    /// </summary>
+    private Vector3 StandBeforeObstacle(Vector3 from, Vector3 to)
+    {
+        var distance = Vector3.Distance(from, to);
+        if (distance <= 0f)
+        {
+            return to;
+        }
+
+        var direction = (to - from) / distance;
+        return Physics.Raycast(from, direction, distance, _obstacleLayer, out var hit)
+            ? from + (direction * MathF.Max(hit.Distance - WALL_CLEARANCE, 0f))
+            : to;
     }
 
     private void MoveAway()

@@ -40,16 +40,57 @@ public class CameraFollowTests
     }
 
     [Fact]
-    public void An_ObstacleBetweenThePlayerAndTheViewpoint_BringsTheCameraToItsSurface_OnThatLine()
+    public void An_ObstacleBetweenThePlayerAndTheViewpoint_BringsTheCameraJustBeforeIt_AtTheViewpointsHeight()
     {
         using var s = new CameraStage(obstacle: true);
 
         s.Catch();
 
-        // The wall is a 1 x 3 x 1 box at (2, 1.5, 2): the line from the player at the origin to (4, 3, 4)
-        // meets its near face x = 1.5 at a quarter of the way, so there.
-        Near(CatchPoint * 0.375f, s.Position, 0.02f);
+        // The wall is a 1 x 4 x 1 box at (2, 2, 2): the line from (0, 3, 0) above the player to (4, 3, 4)
+        // meets its corner (1.5, 3, 1.5) after 2.12; the camera stands 0.2 before it.
+        var along = Vector3.Normalize(new Vector3(1f, 0f, 1f));
+        Near(new Vector3(0f, 3f, 0f) + along * (MathF.Sqrt(4.5f) - 0.2f), s.Position, 0.02f);
         Near(s.CatchView.Rotation, s.Rotation);
+    }
+
+    [Fact]
+    public void A_WallOnTheViewpointsSide_ShowsTheCatchFromTheOtherSide_Mirrored()
+    {
+        using var s = CameraStage.SideOn("""{ "name": "Wall", "layer": "Obstacle", "position": [1.5, 2, 0.45], "components": [ { "type": "BoxCollider", "size": [0.2, 4, 3] } ] }""");
+
+        s.CatchFromTheSide();
+
+        Near(new Vector3(-SideView.X, SideView.Y, SideView.Z), s.Position);
+        Near(Mathx.Euler(SideViewRotation.X, -SideViewRotation.Y, 0f), s.Rotation);
+    }
+
+    [Fact]
+    public void A_WallThatHidesOnlyThePro_TurnsTheViewToo()
+    {
+        // A narrow wall on the line from the viewpoint to the Pro, clear of the line to the player: the
+        // catch would show only half of itself.
+        using var s = CameraStage.SideOn("""{ "name": "Wall", "layer": "Obstacle", "position": [1.5, 2, 0.75], "components": [ { "type": "BoxCollider", "size": [0.2, 4, 0.4] } ] }""");
+
+        s.CatchFromTheSide();
+
+        Near(new Vector3(-SideView.X, SideView.Y, SideView.Z), s.Position);
+    }
+
+    [Fact]
+    public void Walls_OnBothSides_TakeTheClearerSide_AndStandJustBeforeItsWall()
+    {
+        using var s = CameraStage.SideOn("""
+            { "name": "Near", "layer": "Obstacle", "position": [1.5, 2, 0.45], "components": [ { "type": "BoxCollider", "size": [0.2, 4, 3] } ] },
+            { "name": "Far", "layer": "Obstacle", "position": [-2.5, 2, 0.45], "components": [ { "type": "BoxCollider", "size": [0.2, 4, 3] } ] }
+            """);
+
+        s.CatchFromTheSide();
+
+        // From (0, 1.8, 0) above the player towards the mirrored viewpoint (-3, 1.8, 0.45), the far wall's
+        // face x = -2.4 is met after 2.4 / cos; the camera stands 0.2 before it.
+        var way = Vector3.Normalize(new Vector3(-3f, 0f, 0.45f));
+        Near(new Vector3(0f, 1.8f, 0f) + way * ((2.4f / -way.X) - 0.2f), s.Position);
+        Near(Mathx.Euler(SideViewRotation.X, -SideViewRotation.Y, 0f), s.Rotation);
     }
 
     [Fact]

@@ -7,7 +7,10 @@ namespace Tiptoe.Game.Tests.Screens;
 
 /// <summary>
 /// The camera rig on a floor with the real player: the camera stands 8 up and 7 back, the catch is seen
-/// from (4, 3, 4), the overview is (0, 20, -4) looking down at 75 degrees, the glide takes 1 s.
+/// from (4, 3, 4), the overview is (0, 20, -4) looking down at 75 degrees, the glide takes 1 s. The
+/// optional wall stands on the line from above the player to that viewpoint. A stage for the catch seen
+/// from one side has the player caught by a Pro in front of it and the viewpoint beside the two, with
+/// walls of its own.
 /// </summary>
 internal sealed class CameraStage : IDisposable
 {
@@ -17,14 +20,15 @@ internal sealed class CameraStage : IDisposable
     public static readonly Vector3 HighRotation = new(75f, 0f, 0f);
     public const float MoveDuration = 1f;
 
-    public CameraStage(bool obstacle = false, int width = 1280, int height = 720)
+    public CameraStage(bool obstacle = false, int width = 1280, int height = 720, string sideScene = "")
     {
         World = new TestWorld();
         Screen.SetSize(width, height);
         var objects = World.BuildAll($$"""
             [
               { "name": "Floor", "layer": "Walkable", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [40, 1, 40] } ] },
-              { "name": "Wall", "layer": "Obstacle", "active": {{(obstacle ? "true" : "false")}}, "position": [2, 1.5, 2], "components": [ { "type": "BoxCollider", "size": [1, 3, 1] } ] },
+              { "name": "Wall", "layer": "Obstacle", "active": {{(obstacle ? "true" : "false")}}, "position": [2, 2, 2], "components": [ { "type": "BoxCollider", "size": [1, 4, 1] } ] },
+              {{sideScene}}
               { "prefab": "prefabs/ui/take-button", "name": "TakeButton" },
               { "prefab": "prefabs/ui/prank-screen", "name": "PrankScreen" },
               {
@@ -52,9 +56,12 @@ internal sealed class CameraStage : IDisposable
         Follow = Rig.GetComponent<CameraFollow>();
         Camera = Rig.GetComponent<Camera>();
         CatchView = objects.Single(o => o.Name == "CatchView").Transform;
+        _pro = objects.SingleOrDefault(o => o.Name == "Pro");
         StartRotation = Rig.Transform.Rotation;
         World.Steps(2);
     }
+
+    private readonly SceneObject? _pro;
 
     public TestWorld World { get; }
 
@@ -93,6 +100,24 @@ internal sealed class CameraStage : IDisposable
 
     /// <summary>The Pro has caught the player (it looks at the Pro, here the viewpoint).</summary>
     public void Catch() => Player.Suffocating(CatchView.SceneObject);
+
+    /// <summary>
+    /// The player at the origin caught by a Pro 0.9 in front of it (+z), the catch seen from (3, 1.8, 0.45)
+    /// looking across the two (towards -x); <paramref name="walls"/> are scene objects to add.
+    /// </summary>
+    public static CameraStage SideOn(string walls)
+    {
+        var s = new CameraStage(sideScene: $$"""{ "name": "Pro", "position": [0, 0, 0.9] }, {{walls}},""");
+        s.CatchView.Position = SideView;
+        s.CatchView.Rotation = Mathx.Euler(SideViewRotation);
+        return s;
+    }
+
+    public static readonly Vector3 SideView = new(3f, 1.8f, 0.45f);
+    public static readonly Vector3 SideViewRotation = new(15f, -90f, 0f);
+
+    /// <summary>The side-on stage's Pro catches the player.</summary>
+    public void CatchFromTheSide() => Player.Suffocating(_pro!);
 
     public void Detect() => Messenger.Broadcast(GameEvents.gameOver);
 
