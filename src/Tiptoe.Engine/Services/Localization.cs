@@ -7,8 +7,9 @@ namespace Tiptoe.Engine.Services;
 /// Languages from content/i18n (one file each: { "name", "code", "phrases" }), the current language,
 /// and translation of phrase names. A phrase is a text, or for a word counted after a number an object
 /// of its plural forms (<c>{ "one": "просмотр", "few": "просмотра", "many": "просмотров" }</c>, the forms
-/// of <see cref="PluralCategory"/>), which <see cref="Translate(string, long)"/> chooses between. The current language is remembered in language.json in the data
-/// folder; on the very first launch it follows the system locale (Russian for "ru…", else English).
+/// of <see cref="PluralCategory"/>), which <see cref="Translate(string, long)"/> chooses between. The
+/// current language is remembered in language.json in the data folder; on the very first launch it
+/// follows the system locale (Russian for "ru…", else English).
 /// </summary>
 public sealed class Localization
 {
@@ -141,8 +142,8 @@ public sealed class Localization
     /// The form of a counted phrase that goes after <paramref name="count"/> in the current language
     /// ("просмотр" after 21, "просмотра" after 3, "просмотров" after 5). The language's rule picks the
     /// form; a form the file does not give falls back to what the phrase reads as without a count (its
-    /// "other", else its "many"). A phrase without plural forms is
-    /// translated as <see cref="Translate(string)"/> does.
+    /// "other", else its "many"). A phrase without plural forms is translated as
+    /// <see cref="Translate(string)"/> does.
     /// </summary>
     public string Translate(string phrase, long count)
     {
