@@ -24,11 +24,24 @@ public class PrankPlaceViewModel : Behaviour
     private readonly List<Action> _itemClicks = new();
     private Action? _emptyClick;
 
+    // The attempt being filled, and what ends it, made once: an attempt allocates next to nothing.
+    private Action? _hideInventory;
+    private Action? _onSucceeded;
+    private Action? _onFailed;
+    private string? _attemptItem;
+    private PrankPlace? _attemptPlace;
+    private Routine? _fill;
+
     public void Initialize()
     {
         _playerBehaviour.onPrankPlaceEnter.Add(ShowInventory);
         _playerBehaviour.onPrankPlaceExit.Add(HideInventory);
         _playerBehaviour.onDetection.Add(BrakeProgress);
+        _emptyClick ??= () => OnButtonClicked(null);
+        for (var i = 0; i < _view.ItemButtons.Length; i++)
+        {
+            ItemClick(i);
+        }
     }
 
     protected override void OnStart()
@@ -46,7 +59,7 @@ public class PrankPlaceViewModel : Behaviour
         }
 
         _prankPlace = prankPlace;
-        prankPlace.onPrankSetEvent.Add(HideInventory);
+        prankPlace.onPrankSetEvent.Add(_hideInventory ??= HideInventory);
         _view.SetActiveInventory(true);
         var items = _inventory.GetAllItems();
         if (items.Count == 0)
@@ -86,7 +99,7 @@ public class PrankPlaceViewModel : Behaviour
             return;
         }
 
-        _prankPlace.onPrankSetEvent.Remove(HideInventory);
+        _prankPlace.onPrankSetEvent.Remove(_hideInventory ??= HideInventory);
         _view.SetActiveInventory(false);
         foreach (var itemButton in _view.ItemButtons)
         {
@@ -116,12 +129,9 @@ public class PrankPlaceViewModel : Behaviour
             var barPosition = Camera.Main!.WorldToScreenPoint(_inventory.Transform.Position);
             barPosition.Y += PROGRESS_ABOVE_PLAYER;
             _view.ShowProgress(barPosition);
-            StartRoutine(FillProgressbar(place.Time, () =>
-            {
-                _inventory.RemoveItem(itemId!);
-                place.SetPrank();
-                _playerBehaviour.GoIntoIdleState();
-            }));
+            _attemptItem = itemId;
+            _attemptPlace = place;
+            _fill = StartRoutine(FillProgressbar(place.Time, _onSucceeded ??= Succeeded), _fill);
         }
         else if (string.IsNullOrEmpty(itemId))
         {
@@ -134,12 +144,23 @@ public class PrankPlaceViewModel : Behaviour
             _view.SetActiveInventory(false);
             _playerBehaviour.GoIntoPrankState(place.AnimationId, false, true);
             _view.ShowProgress(Camera.Main!.WorldToScreenPoint(place.Transform.Position));
-            StartRoutine(FillProgressbar(place.FailTime, () =>
-            {
-                _playerBehaviour.GoIntoIdleState();
-                _view.SetActiveInventory(true);
-            }));
+            _fill = StartRoutine(FillProgressbar(place.FailTime, _onFailed ??= Failed), _fill);
         }
+    }
+
+    /// <summary>The right item's bar is full: the item is used up and the prank is set.</summary>
+    private void Succeeded()
+    {
+        _inventory.RemoveItem(_attemptItem!);
+        _attemptPlace!.SetPrank();
+        _playerBehaviour.GoIntoIdleState();
+    }
+
+    /// <summary>A wrong item's bar is full: the choice comes back.</summary>
+    private void Failed()
+    {
+        _playerBehaviour.GoIntoIdleState();
+        _view.SetActiveInventory(true);
     }
 
     /// <summary>Fills the bar over <paramref name="time"/> seconds of game time (it halts while paused), then calls <paramref name="callback"/>.</summary>

@@ -19,6 +19,6 @@ public class PrankView : Behaviour
 
     private void UpdateView()
     {
-        _textCounter.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", _prankCounter.SuccesPrankCount, _prankCounter.PranksCount);
+        _textCounter.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_prankCounter.SuccesPrankCount}/{_prankCounter.PranksCount}");
     }
 }

@@ -36,6 +36,7 @@ public class ProBehaviour : BaseStateMachine
     // finished, so walking the route allocates nothing.
     private readonly List<DelayedCall> _delays = new();
     private readonly List<Routine?> _delayRoutines = new();
+    private Action? _resumeAfterCutscene;
 
     private InteractionObject InteractionObject { get; set; } = null!;
 
@@ -190,7 +191,7 @@ public class ProBehaviour : BaseStateMachine
         _inCutscene = true;
         prank.StartCutScene();
         _canInteractive = false;
-        prank.OnCutsceneFinishEvent += ResumeAfterCutscene;
+        prank.OnCutsceneFinishEvent += _resumeAfterCutscene ??= ResumeAfterCutscene;
     }
 
     private void ResumeAfterCutscene()
