@@ -191,9 +191,11 @@ public class CameraFollow : Behaviour
             {
                 position = mirrored;
 
-                // The rotation reflected in the upright plane along the player's forward axis.
-                var axis = new Vector3(rotation.X, rotation.Y, rotation.Z);
-                rotation = new Quaternion((side * (2f * Vector3.Dot(axis, side))) - axis, rotation.W);
+                // The view reflected in the upright plane along the player's forward axis: in the frame
+                // of that axis, the reflection flips the view's yaw and roll.
+                var upright = Mathx.LookRotation(forward);
+                var inFrame = Quaternion.Inverse(upright) * rotation;
+                rotation = upright * new Quaternion(inFrame.X, -inFrame.Y, -inFrame.Z, inFrame.W);
             }
 
             position = StandBeforeObstacle(overPlayer, position);

@@ -53,15 +53,19 @@ public class CameraFollowTests
         Near(s.CatchView.Rotation, s.Rotation);
     }
 
-    [Fact]
-    public void A_WallOnTheViewpointsSide_ShowsTheCatchFromTheOtherSide_Mirrored()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-35f)]
+    public void A_WallOnTheViewpointsSide_ShowsTheCatchFromTheOtherSide_Mirrored(float turn)
     {
-        using var s = CameraStage.SideOn("""{ "name": "Wall", "layer": "Obstacle", "position": [1.5, 2, 0.45], "components": [ { "type": "BoxCollider", "size": [0.2, 4, 3] } ] }""");
+        using var s = CameraStage.SideOn("""{ "name": "Wall", "layer": "Obstacle", "position": [1.5, 2, 0.45], "components": [ { "type": "BoxCollider", "size": [0.2, 4, 3] } ] }""", turn);
 
         s.CatchFromTheSide();
 
-        Near(new Vector3(-SideView.X, SideView.Y, SideView.Z), s.Position);
-        Near(Mathx.Euler(SideViewRotation.X, -SideViewRotation.Y, 0f), s.Rotation);
+        // From the other side, it looks across the two the other way (towards +x, as laid out).
+        Near(s.Turned(new Vector3(-SideView.X, SideView.Y, SideView.Z)), s.Position);
+        Near(s.Turn * Mathx.Euler(SideViewRotation.X, -SideViewRotation.Y, 0f), s.Rotation);
     }
 
     [Fact]

@@ -56,7 +56,7 @@ internal sealed class CameraStage : IDisposable
         Follow = Rig.GetComponent<CameraFollow>();
         Camera = Rig.GetComponent<Camera>();
         CatchView = objects.Single(o => o.Name == "CatchView").Transform;
-        _pro = objects.SingleOrDefault(o => o.Name == "Pro");
+        _pro = objects.SingleOrDefault(o => o.Name == "Turned")?.Find("Pro");
         StartRotation = Rig.Transform.Rotation;
         World.Steps(2);
     }
@@ -102,19 +102,29 @@ internal sealed class CameraStage : IDisposable
     public void Catch() => Player.Suffocating(CatchView.SceneObject);
 
     /// <summary>
-    /// The player at the origin caught by a Pro 0.9 in front of it (+z), the catch seen from (3, 1.8, 0.45)
-    /// looking across the two (towards -x); <paramref name="walls"/> are scene objects to add.
+    /// The player at the origin caught by a Pro 0.9 in front of it, the catch seen from (3, 1.8, 0.45)
+    /// looking across the two (towards -x); all of it, <paramref name="walls"/> (scene objects) too,
+    /// turned <paramref name="turn"/> degrees about the vertical.
     /// </summary>
-    public static CameraStage SideOn(string walls)
+    public static CameraStage SideOn(string walls, float turn = 0f)
     {
-        var s = new CameraStage(sideScene: $$"""{ "name": "Pro", "position": [0, 0, 0.9] }, {{walls}},""");
-        s.CatchView.Position = SideView;
-        s.CatchView.Rotation = Mathx.Euler(SideViewRotation);
+        var s = new CameraStage(sideScene: $$"""
+            { "name": "Turned", "rotation": [0, {{turn.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, 0], "children": [ { "name": "Pro", "position": [0, 0, 0.9] }, {{walls}} ] },
+            """);
+        s.Turn = Mathx.Euler(0f, turn, 0f);
+        s.CatchView.Position = s.Turned(SideView);
+        s.CatchView.Rotation = s.Turn * Mathx.Euler(SideViewRotation);
         return s;
     }
 
     public static readonly Vector3 SideView = new(3f, 1.8f, 0.45f);
     public static readonly Vector3 SideViewRotation = new(15f, -90f, 0f);
+
+    /// <summary>The side-on stage's turn.</summary>
+    public Quaternion Turn { get; private set; } = Quaternion.Identity;
+
+    /// <summary>A point of the side-on stage, as laid out before its turn.</summary>
+    public Vector3 Turned(Vector3 point) => Vector3.Transform(point, Turn);
 
     /// <summary>The side-on stage's Pro catches the player.</summary>
     public void CatchFromTheSide() => Player.Suffocating(_pro!);
