@@ -65,12 +65,17 @@ public static class GameProcess
     public static Result RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
         RunUnder(launcher, environment, args, AppContext.BaseDirectory);
 
-    private static Result RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, string[] args, string workingDirectory)
+    /// <summary>As <see cref="RunUnder(IReadOnlyList{string}, IReadOnlyDictionary{string, string?}, string[])"/>, but a refused window is the run's outcome, not a reason to run again.</summary>
+    public static Result RunUnderTakingARefusedWindow(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunUnder(launcher, environment, args, AppContext.BaseDirectory, againWhenRefused: false);
+
+    private static Result RunUnder(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, string[] args, string workingDirectory, bool againWhenRefused = true)
     {
-        // A display busy with other tests' windows may turn one away; the game says so, and the run
-        // is made again rather than failing a test that is about something else.
+        // A run is made again, at most twice, when what failed was around the game rather than the game:
+        // a display busy with other tests' windows turned the window away (the game says so), or
+        // xvfb-run, started for this run alone, failed at its own set-up or clean-up and hid the game's exit code.
         var result = RunOnce(launcher, environment, args, workingDirectory);
-        for (var attempt = 1; attempt < 3 && result.Stderr.Contains(DisplayRefused, StringComparison.Ordinal); attempt++)
+        for (var attempt = 1; attempt < 3 && FailedAroundTheGame(result, againWhenRefused); attempt++)
         {
             Thread.Sleep(500);
             result = RunOnce(launcher, environment, args, workingDirectory);
@@ -78,6 +83,10 @@ public static class GameProcess
 
         return result;
     }
+
+    private static bool FailedAroundTheGame(Result result, bool refusedWindow) =>
+        result.Stderr.Contains("xvfb-run: error:", StringComparison.Ordinal) ||
+        (refusedWindow && result.Stderr.Contains(DisplayRefused, StringComparison.Ordinal));
 
     private static Result RunOnce(IReadOnlyList<string> launcher, IReadOnlyDictionary<string, string?> environment, string[] args, string workingDirectory)
     {

@@ -183,7 +183,7 @@ public sealed class WindowRunTests : IDisposable
         }
 
         string[] launcher = [.. VirtualDisplay.Launcher, "env", $"LD_PRELOAD={library}"];
-        var run = GameProcess.RunUnder(launcher, new Dictionary<string, string?>(), "--data-dir", _data.Root, "--scene-file", "scenes/demo", "--frames", "2");
+        var run = GameProcess.RunUnderTakingARefusedWindow(launcher, new Dictionary<string, string?>(), "--data-dir", _data.Root, "--scene-file", "scenes/demo", "--frames", "2");
 
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains(GameProcess.DisplayRefused, run.Stderr);
