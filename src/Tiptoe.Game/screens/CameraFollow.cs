@@ -208,10 +208,8 @@ public class CameraFollow : Behaviour
     /// <summary>The share of the line from <paramref name="from"/> to <paramref name="to"/> before its first obstacle.</summary>
     private float ClearShare(Vector3 from, Vector3 to)
     {
-        var distance = Vector3.Distance(from, to);
-        return distance > 0f && Physics.Raycast(from, (to - from) / distance, distance, _obstacleLayer, out var hit)
-            ? hit.Distance / distance
-            : 1f;
+        var clear = ClearLength(from, to, out var length);
+        return length > 0f ? clear / length : 1f;
     }
 
     /// <summary>
@@ -220,16 +218,15 @@ public class CameraFollow : Behaviour
     /// </summary>
     private Vector3 StandBeforeObstacle(Vector3 from, Vector3 to)
     {
-        var distance = Vector3.Distance(from, to);
-        if (distance <= 0f)
-        {
-            return to;
-        }
+        var clear = ClearLength(from, to, out var length);
+        return clear < length ? from + ((to - from) / length * MathF.Max(clear - WALL_CLEARANCE, 0f)) : to;
+    }
 
-        var direction = (to - from) / distance;
-        return Physics.Raycast(from, direction, distance, _obstacleLayer, out var hit)
-            ? from + (direction * MathF.Max(hit.Distance - WALL_CLEARANCE, 0f))
-            : to;
+    /// <summary>How far the line from <paramref name="from"/> to <paramref name="to"/> (<paramref name="length"/> long) runs before its first obstacle.</summary>
+    private float ClearLength(Vector3 from, Vector3 to, out float length)
+    {
+        length = Vector3.Distance(from, to);
+        return length > 0f && Physics.Raycast(from, (to - from) / length, length, _obstacleLayer, out var hit) ? hit.Distance : length;
     }
 
     private void MoveAway()
