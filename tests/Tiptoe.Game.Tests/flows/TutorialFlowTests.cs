@@ -10,9 +10,10 @@ namespace Tiptoe.Game.Tests.Flows;
 /// <summary>
 /// The first tutorial played from its start through the keyboard: the first steps start the chain,
 /// the banana is taken in the hall and set in the workshop's doorway into the kitchen, the player goes
-/// out into the living room and hides; the Pro, sent on a second later, sorts its tool shelf and slips on
-/// its way to the fridge, and the level is won, with every step in the analytics log in order. A first launch goes through it to
-/// the next level, and the launch after opens the menu with it passed; the second tutorial is won too.
+/// out into the living room and hides; the Pro, sent on a second later, sorts its tool shelf and slips
+/// on its way to the fridge, and the level is won, with every step in the analytics log in order. A
+/// first launch goes through it to the next level, and the launch after opens the menu with it passed;
+/// the second tutorial is won too, the cushion taken before the first prank so its guide is skipped.
 /// </summary>
 public class TutorialFlowTests
 {
@@ -134,7 +135,7 @@ public class TutorialFlowTests
         {
             Walk(way);
             Drive.Wait(0.3f);
-            Assert.True(Player.IsHidden, "not hidden in the wardrobe: " + Where);
+            Assert.True(Player.IsHidden, "not hidden: " + Where);
         }
 
         public void WaitForTheWin(float seconds)
