@@ -39,7 +39,18 @@ internal sealed class Display : IDisposable
 
         for (var number = 90; number < 120; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            // A lock left by a server that is gone is taken over by the new server; a live one is not.
+            if (IsHeld($"/tmp/.X{number}-lock"))
+            {
+                continue;
+            }
+
+            // Its socket is as stale, and would pass for the new server's before that one listens.
+            try
+            {
+                File.Delete($"/tmp/.X11-unix/X{number}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 continue;
             }
@@ -61,7 +72,7 @@ internal sealed class Display : IDisposable
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromSeconds(5) && !server.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{number}"))
+                if (File.Exists($"/tmp/.X11-unix/X{number}") && IsHeld($"/tmp/.X{number}-lock"))
                 {
                     return new Display(":" + number.ToString(CultureInfo.InvariantCulture), server);
                 }
@@ -69,16 +80,55 @@ internal sealed class Display : IDisposable
                 Thread.Sleep(20);
             }
 
-            if (!server.HasExited)
-            {
-                server.Kill();
-            }
-
+            Stop(server);
             server.Dispose();
         }
 
         return null;
     }
+
+    /// <summary>Whether the X lock file names a process that is still running.</summary>
+    private static bool IsHeld(string lockFile)
+    {
+        try
+        {
+            var text = File.ReadAllText(lockFile).Trim();
+            return !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Asks the server to end, so that it removes its lock and socket; kills it only if it will not.</summary>
+    private static void Stop(Process server)
+    {
+        if (server.HasExited)
+        {
+            return;
+        }
+
+        _ = Terminate(server.Id, SigTerm);
+        if (!server.WaitForExit(2000))
+        {
+            server.Kill();
+            server.WaitForExit(2000);
+        }
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Terminate(int pid, int signal);
 
     public static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':')
@@ -91,12 +141,7 @@ internal sealed class Display : IDisposable
             return;
         }
 
-        if (!_server.HasExited)
-        {
-            _server.Kill();
-            _server.WaitForExit(2000);
-        }
-
+        Stop(_server);
         _server.Dispose();
     }
 }
