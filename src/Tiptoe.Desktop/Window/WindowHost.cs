@@ -35,8 +35,8 @@ internal static class WindowHost
             return Fail(noWindow);
         }
 
-        // The probe stays before the session starts: run beside the session's start-up, the window's
-        // display was at times not to be had (GLFW could not open it and raylib crashed).
+        // The probe runs before the session starts, so that a missing display is said before any
+        // content is read; a display that refuses the window a moment later is caught by RaylibLog.
         StartupTimeline.Mark("display probed");
 
         // The window may start music a moment late; the first frame does not wait for it.

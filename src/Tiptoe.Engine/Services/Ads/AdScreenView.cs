@@ -84,10 +84,7 @@ public sealed class AdScreenView : Behaviour
         {
             _shownSeconds = seconds;
             var format = screen.Ad.Format == AdFormat.Rewarded ? Phrase("RewardIn", "Reward in {0} {1}") : Phrase("CloseIn", "You can close in {0} {1}");
-            var unit = Localization.Instance.Current.Plurals.ContainsKey("Seconds")
-                ? Localization.Instance.Translate("Seconds", seconds)
-                : seconds == 1 ? "second" : "seconds";
-
+            var unit = Phrase("Seconds", seconds == 1 ? "second" : "seconds", seconds);
             _countdown.text = string.Format(CultureInfo.InvariantCulture, format, seconds, unit);
         }
     }
@@ -95,9 +92,10 @@ public sealed class AdScreenView : Behaviour
     /// <summary>The close button's click.</summary>
     public void CloseAd() => _shown?.Close();
 
-    private static string Phrase(string name, string fallback)
+    /// <summary>The phrase in the current language (after <paramref name="count"/>, for a counted word), or <paramref name="fallback"/> where the language has none.</summary>
+    private static string Phrase(string name, string fallback, long? count = null)
     {
-        var text = Localization.Instance.Translate(name);
+        var text = count is { } n ? Localization.Instance.Translate(name, n) : Localization.Instance.Translate(name);
         return text == name ? fallback : text;
     }
 
